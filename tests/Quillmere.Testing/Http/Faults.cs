@@ -1,0 +1,98 @@
+using System.Net.WebSockets;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+using Quillmere.Sandbox.Serving;
+
+namespace Quillmere.Testing;
+
+/// <summary>Ways for a <see cref="TestServer"/> to answer badly. A damaged body starts from the normal answer, ranges included.</summary>
+public static class Faults
+{
+    public static Interceptor Status(int status, string body = "") => (context, _) =>
+    {
+        context.Response.StatusCode = status;
+        return body.Length == 0 ? Task.CompletedTask : SendWholeAsync(context, Encoding.UTF8.GetBytes(body));
+    };
+
+    /// <summary>A 200 with this body, whatever range was asked for.</summary>
+    public static Interceptor Body(byte[] body) => (context, _) => SendWholeAsync(context, body);
+
+    public static Interceptor Redirect(string url) => (context, _) => Results.Redirect(url).ExecuteAsync(context);
+
+    /// <summary>The right length, with the last byte changed.</summary>
+    public static Interceptor WrongBytes() => Damage((context, body) =>
+    {
+        body[^1] ^= 0x55;
+        return SendWholeAsync(context, body);
+    });
+
+    /// <summary>A well-formed answer that holds only the start of the body: half, unless told otherwise.</summary>
+    public static Interceptor ShortBody(int? bytes = null) => Damage((context, body) => SendWholeAsync(context, StartOf(body, bytes)));
+
+    /// <summary>Announces the whole body, sends its start and closes. Unlike a reset, every byte sent is sure to arrive.</summary>
+    public static Interceptor CutOff(int? afterBytes = null) => Damage((context, body) => SendAsync(context, StartOf(body, afterBytes)));
+
+    /// <summary>Announces the whole body, sends its start and resets the connection.</summary>
+    public static Interceptor Reset(int? afterBytes = null) => Damage(async (context, body) =>
+    {
+        await SendAsync(context, StartOf(body, afterBytes));
+        // A reset discards what the socket has not sent yet.
+        await Task.Delay(100);
+        context.Abort();
+    });
+
+    /// <summary>Announces the whole body, sends its start and falls silent until the client gives up.</summary>
+    public static Interceptor Stall(int? afterBytes = null) => Damage(async (context, body) =>
+    {
+        await SendAsync(context, StartOf(body, afterBytes));
+        await Task.Delay(Timeout.Infinite, context.RequestAborted);
+    });
+
+    /// <summary>Sends nothing, not even a status line.</summary>
+    public static Interceptor NoAnswer() => (context, _) => Task.Delay(Timeout.Infinite, context.RequestAborted);
+
+    /// <summary>Answers normally, but only once the task has completed.</summary>
+    public static Interceptor HoldUntil(Task released) => async (context, serve) =>
+    {
+        await released.WaitAsync(context.RequestAborted);
+        await serve(context);
+    };
+
+    /// <summary>Announces no length and sends zeros for as long as the client reads.</summary>
+    public static Interceptor Endless() => async (context, _) =>
+    {
+        var zeros = new byte[64 * 1024];
+        while (!context.RequestAborted.IsCancellationRequested) await SendAsync(context, zeros);
+    };
+
+    /// <summary>Accepts a WebSocket and plays the server's side of it in place of the echo.</summary>
+    public static Interceptor WebSocket(Func<WebSocket, Task> script) => async (context, _) =>
+    {
+        using var socket = await context.WebSockets.AcceptWebSocketAsync();
+        await script(socket);
+    };
+
+    private static Interceptor Damage(Func<HttpContext, byte[], Task> send) => async (context, serve) =>
+    {
+        var wire = context.Response.Body;
+        using var normalBody = new MemoryStream();
+        context.Response.Body = normalBody;
+        await serve(context);
+        context.Response.Body = wire;
+        await send(context, normalBody.ToArray());
+    };
+
+    private static byte[] StartOf(byte[] body, int? length) => body[..(length ?? body.Length / 2)];
+
+    private static Task SendWholeAsync(HttpContext context, byte[] body)
+    {
+        context.Response.ContentLength = body.Length;
+        return SendAsync(context, body);
+    }
+
+    private static async Task SendAsync(HttpContext context, byte[] bytes)
+    {
+        await context.Response.Body.WriteAsync(bytes, context.RequestAborted);
+        await context.Response.Body.FlushAsync(context.RequestAborted);
+    }
+}
