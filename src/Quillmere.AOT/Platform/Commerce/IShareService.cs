@@ -1,0 +1,7 @@
+namespace Quillmere.AOT.Platform;
+
+/// <summary>Sharing. This build offers only its status.</summary>
+public interface IShareService
+{
+    DeferredPlatformServiceStatus Status { get; }
+}
