@@ -1,0 +1,58 @@
+using System.Collections;
+using Quillmere.AOT.Platform;
+
+namespace Quillmere.AOT.Tests.Platform;
+
+public class PlatformRecordTests
+{
+    [Fact]
+    public void Texts_and_lists_read_empty_when_absent_even_in_a_default_record()
+    {
+        var records = typeof(StartupMarker).Assembly.GetExportedTypes()
+            .Where(type => type is { Namespace: "Quillmere.AOT.Platform", IsValueType: true, IsEnum: false })
+            .ToList();
+        Assert.NotEmpty(records);
+
+        foreach (var type in records)
+        {
+            var constructor = Assert.Single(type.GetConstructors());
+            object[] blanks = [Activator.CreateInstance(type)!, constructor.Invoke(new object?[constructor.GetParameters().Length])];
+            foreach (var property in type.GetProperties().Where(property => !property.PropertyType.IsValueType))
+                Assert.All(blanks, blank => Assert.Empty((IEnumerable)property.GetValue(blank)!));
+        }
+    }
+
+    [Fact]
+    public void Printing_a_record_reveals_no_session_token_or_payment_data()
+    {
+        const string secret = "hush-hush";
+        var token = new PrivacyConsentEntryToken(secret, PrivacyConsentPhase.DeferredSdkInit, true, 1);
+        object[] records =
+        [
+            new DeferredLoginStartupRequest(token, "v1", PrivacyTriggerSourceCode.ExplicitUserAction),
+            new PlatformSessionExchangeRequest("provider", secret),
+            new PurchaseFlowRequest("intent", "gems", "android", secret),
+            new PurchaseFlowResult { Succeeded = true, TransactionId = secret, Receipt = secret, Payload = secret },
+        ];
+
+        Assert.All(records, record => Assert.DoesNotContain(secret, record.ToString()));
+    }
+
+    [Fact]
+    public void A_failed_purchase_does_not_swap_product_and_platform()
+    {
+        var failed = PurchaseFlowResult.Failed("intent", "gems", "android", "declined", retryable: true);
+
+        Assert.Equal(new PurchaseFlowResult(false, "intent", "android", "", "gems", "", "", "declined", true), failed);
+    }
+
+    [Fact]
+    public void A_full_screen_safe_area_raises_a_negative_size_to_zero()
+    {
+        var area = SafeAreaSnapshotDto.FullScreen(-1, 1920, SafeAreaSource.Fallback, 7);
+
+        var whole = new SafeAreaSnapshotDto(
+            0, 1920, 0, 0, 0, 1920, 0, 0, 1, 1, 1, 1, SafeAreaOrientation.Unknown, SafeAreaSource.Fallback, true, 7, []);
+        Assert.Equal(whole, area);
+    }
+}
