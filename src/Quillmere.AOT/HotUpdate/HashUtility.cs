@@ -1,0 +1,29 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Security.Cryptography;
+
+namespace Quillmere.AOT.HotUpdate;
+
+/// <summary>SHA-256 in its text form: computed as 64 lower-case hexadecimal digits, accepted and compared in either case.</summary>
+public static class HashUtility
+{
+    private const int Sha256HexLength = 64;
+
+    public static string ComputeSha256(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        return Convert.ToHexStringLower(SHA256.HashData(bytes));
+    }
+
+    /// <summary>Hashes from the stream's current position to its end.</summary>
+    public static string ComputeSha256(Stream stream)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        return Convert.ToHexStringLower(SHA256.HashData(stream));
+    }
+
+    /// <summary>Exactly 64 hexadecimal digits, with nothing around them.</summary>
+    public static bool IsSha256([NotNullWhen(true)] string? value) =>
+        value is { Length: Sha256HexLength } && value.All(char.IsAsciiHexDigit);
+
+    public static bool DigestsMatch(string? left, string? right) => string.Equals(left, right, StringComparison.OrdinalIgnoreCase);
+}

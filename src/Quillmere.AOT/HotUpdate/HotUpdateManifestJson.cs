@@ -1,0 +1,37 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Quillmere.AOT.HotUpdate;
+
+/// <summary>The one reader and writer of runtime manifest documents.</summary>
+public static partial class HotUpdateManifestJson
+{
+    /// <summary>
+    /// Reads a document and stamps the manifest with the digest of exactly these bytes. Null when the document is empty or the JSON null.
+    /// </summary>
+    /// <exception cref="JsonException">The document is malformed, or a value has the wrong type.</exception>
+    public static HotUpdateManifest? Read(byte[]? bytes)
+    {
+        bytes ??= [];
+        var text = Encoding.UTF8.GetString(bytes).AsSpan().TrimStart('\uFEFF');
+        var manifest = text.IsWhiteSpace() ? null : JsonSerializer.Deserialize(text, Context.Default.HotUpdateManifest);
+        manifest?.runtimeManifestSha256 = HashUtility.ComputeSha256(bytes);
+        return manifest;
+    }
+
+    /// <summary>Indented UTF-8 without a byte-order mark.</summary>
+    public static byte[] Write(HotUpdateManifest manifest)
+    {
+        ArgumentNullException.ThrowIfNull(manifest);
+        return JsonSerializer.SerializeToUtf8Bytes(manifest, Context.Default.HotUpdateManifest);
+    }
+
+    /// <summary>A deep copy. It was read from no document, so its digest is empty.</summary>
+    public static HotUpdateManifest Copy(HotUpdateManifest manifest) =>
+        JsonSerializer.Deserialize(Write(manifest), Context.Default.HotUpdateManifest)!;
+
+    [JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = true, NewLine = "\n")]
+    [JsonSerializable(typeof(HotUpdateManifest))]
+    private sealed partial class Context : JsonSerializerContext;
+}

@@ -1,0 +1,65 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Quillmere.AOT.HotUpdate;
+
+/// <summary>
+/// Joins file locations to their root and, in a browser, to the page's origin. It only joins text: nothing is decoded, encoded or
+/// checked, so a result is no more trusted than its parts.
+/// </summary>
+public static class RuntimeUrlUtility
+{
+    private static readonly string[] AbsolutePrefixes = ["http://", "https://", "file://"];
+
+    public static string? ResolveManifestFileUrl(HotUpdateManifest manifest, HotUpdateManifestFile? file, string? pageAbsoluteUrl = null) =>
+        RuntimeContentUrlResolver.ResolveManifestFileUrl(manifest, file, pageAbsoluteUrl);
+
+    public static string? ResolveManifestFileLocation(HotUpdateManifestFile? file) => file switch
+    {
+        null => null,
+        _ when !string.IsNullOrWhiteSpace(file.url) => file.url,
+        _ when !string.IsNullOrWhiteSpace(file.logicalPath) => file.logicalPath,
+        _ => file.path,
+    };
+
+    [return: NotNullIfNotNull(nameof(url))]
+    public static string? ResolveUrl(string? baseUrl, string? url, string? pageAbsoluteUrl = null)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return url;
+
+        url = Tidy(url);
+        var isRelative = !IsAbsoluteUrl(url) && !url.StartsWith('/') && !IsWindowsRootedPath(url);
+        if (isRelative && !string.IsNullOrWhiteSpace(baseUrl)) url = $"{Tidy(baseUrl).TrimEnd('/')}/{url}";
+        return ResolvePageOriginRelativeUrl(url, pageAbsoluteUrl);
+    }
+
+    [return: NotNullIfNotNull(nameof(url))]
+    public static string? ResolvePageOriginRelativeUrl(string? url, string? pageAbsoluteUrl)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return url;
+
+        url = Tidy(url);
+        if (!TryParseAbsoluteUri(pageAbsoluteUrl, out var page)) return url;
+
+        return url switch
+        {
+            ['/', '/', ..] => $"{page.Scheme}:{url}",
+            ['/', ..] when page.Host.Length > 0 => $"{page.Scheme}://{page.Authority}{url}",
+            _ => url,
+        };
+    }
+
+    /// <summary>Parses text that spells out its scheme. The base library alone would also take a rooted path for a file URI.</summary>
+    public static bool TryParseAbsoluteUri([NotNullWhen(true)] string? text, [NotNullWhen(true)] out Uri? uri)
+    {
+        var parsed = Uri.TryCreate(text, UriKind.Absolute, out uri);
+        if (parsed && uri!.IsFile && !text.AsSpan().TrimStart().StartsWith("file:", StringComparison.OrdinalIgnoreCase)) uri = null;
+        return uri is not null;
+    }
+
+    private static string Tidy(string url) => url.Trim().Replace('\\', '/');
+
+    private static bool IsAbsoluteUrl(string url) =>
+        AbsolutePrefixes.Any(prefix => url.StartsWith(prefix, StringComparison.OrdinalIgnoreCase));
+
+    private static bool IsWindowsRootedPath(string url) => url is [var drive, ':', '/', ..] && char.IsLetter(drive);
+}
