@@ -1,0 +1,105 @@
+using Quillmere.Framework.Hosting;
+
+namespace Quillmere.Framework;
+
+public sealed partial class Engine
+{
+    /// <summary>The system is short of memory.</summary>
+    public event Action? LowMemory;
+
+    /// <summary>Frames a second that <see cref="Run"/> aims at.</summary>
+    public int TargetFrameRate
+    {
+        get;
+        set => field = Math.Max(1, value);
+    } = 60;
+
+    public bool HasFocus { get; private set; } = true;
+
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Runs the start-up hooks in order, then asks for the first built-in scene.</summary>
+    public void Start(params IEnumerable<Action> beforeFirstScene)
+    {
+        foreach (var hook in beforeFirstScene)
+            Log.Guard(hook);
+        Scenes.Load(Scenes.BuiltInPaths[0]);
+    }
+
+    /// <summary>Runs frames at the target rate until <see cref="Quit"/> is called or the window is closed.</summary>
+    public void Run()
+    {
+        while (!IsQuitting)
+        {
+            var frameStart = Clock.GetTimestamp();
+            RunFrame();
+            RestUntilNextFrame(frameStart);
+        }
+
+        Components.NotifyQuit();
+    }
+
+    public void RunFrame()
+    {
+        Time.BeginFrame();
+        ReadWindowEvents();
+        Messages.Deliver();
+        context.RunPosted();
+        Scenes.RunPendingLoads();
+        Components.Update();
+        Routines.Resume();
+        Components.LateUpdate();
+        Scenes.RunPendingDestruction();
+    }
+
+    /// <summary>Ends the application after the current frame.</summary>
+    public void Quit() => IsQuitting = true;
+
+    /// <summary>Tells components that focus came or went. A host calls it when a screen of its own covers or uncovers the game.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (HasFocus == focused)
+            return;
+        HasFocus = focused;
+        Components.NotifyFocus(focused);
+    }
+
+    // What a worker finishes during the rest is continued at once: otherwise every await would cost a whole frame.
+    private void RestUntilNextFrame(long frameStart)
+    {
+        TimeSpan Remaining() => TimeSpan.FromSeconds(1.0 / TargetFrameRate) - Clock.GetElapsedTime(frameStart);
+
+        while (!IsQuitting && Remaining() is { Ticks: > 0 } remaining && context.WaitForWorkerResults(remaining))
+            context.RunWorkerResults();
+    }
+
+    // A press or release ends the frame's reading, so that a click shorter than a frame is still seen as both.
+    private void ReadWindowEvents()
+    {
+        Input.BeginFrame();
+        while (!Input.HasPointerTransition && Window.TakeEvent() is { } next)
+            Handle(next);
+    }
+
+    private void Handle(WindowEvent windowEvent)
+    {
+        switch (windowEvent)
+        {
+            case WindowEvent.FocusChanged(var focused):
+                SetFocus(focused);
+                break;
+            case WindowEvent.MinimizedChanged(var minimized):
+                Components.NotifyPause(minimized);
+                break;
+            case WindowEvent.LowMemory:
+                Log.Guard(() => LowMemory?.Invoke());
+                break;
+            case WindowEvent.CloseRequested:
+                Quit();
+                break;
+            default:
+                Input.Apply(windowEvent);
+                break;
+        }
+    }
+}

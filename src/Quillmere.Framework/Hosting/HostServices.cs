@@ -1,0 +1,12 @@
+namespace Quillmere.Framework.Hosting;
+
+/// <summary>What the device offers the application. A service that the device lacks is null.</summary>
+public sealed class HostServices
+{
+    public IHostActivity? Activity { get; set; }
+
+    public IHostSystem? System { get; set; }
+}
+
+/// <summary>A failure on the host's side of any host interface.</summary>
+public sealed class HostException(string message, Exception? inner = null) : Exception(message, inner);

@@ -1,0 +1,44 @@
+namespace Quillmere.Framework;
+
+/// <summary>What a routine yields. A wait that is already over costs no frame.</summary>
+public sealed class Wait
+{
+    private readonly Func<Func<bool>> begin;
+
+    private Wait(Func<Func<bool>> begin, IEnumerable<Wait>? nested = null)
+    {
+        this.begin = begin;
+        Nested = nested;
+    }
+
+    public static Wait NextFrame { get; } = new(() =>
+    {
+        var time = Engine.Current.Time;
+        var frame = time.Frame;
+        return () => time.Frame > frame;
+    });
+
+    internal IEnumerable<Wait>? Nested { get; }
+
+    /// <summary>Real time, counted from the yield, so one wait can be yielded again and again.</summary>
+    public static Wait Seconds(double seconds) => new(() =>
+    {
+        var time = Engine.Current.Time;
+        var end = time.Seconds + seconds;
+        return () => time.Seconds >= end;
+    });
+
+    /// <summary>Until the task ends, however it ends; the routine reads the outcome from the task.</summary>
+    public static Wait For(Task task) => Until(() => task.IsCompleted);
+
+    /// <summary>Until another routine ends, however it ends.</summary>
+    public static Wait For(Routine routine) => Until(() => routine.IsDone);
+
+    /// <summary>Runs the steps as part of this routine: an exception in them ends the whole chain.</summary>
+    public static Wait For(IEnumerable<Wait> steps) => new(static () => static () => true, steps);
+
+    public static Wait Until(Func<bool> isOver) => new(() => isOver);
+
+    /// <summary>Starts waiting, and answers with the test for whether the wait is over.</summary>
+    internal Func<bool> Begin() => begin();
+}

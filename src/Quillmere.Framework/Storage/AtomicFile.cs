@@ -1,0 +1,60 @@
+namespace Quillmere.Framework;
+
+/// <summary>Writes files that nobody may ever see half-written.</summary>
+public static class AtomicFile
+{
+    private const string TemporarySuffix = ".tmp";
+
+    /// <summary>A fresh name in the target's folder, from where a move over the target is atomic.</summary>
+    public static string TemporaryPathBeside(string target) =>
+        Path.Combine(Path.GetDirectoryName(target)!, $".{Guid.NewGuid():N}{TemporarySuffix}");
+
+    /// <summary>
+    /// Replaces or creates the file and its folder. A durable write also survives a power cut; a file that is proven
+    /// again whenever it is read can do without that cost.
+    /// </summary>
+    public static void Write(string target, ReadOnlySpan<byte> content, bool durable = true)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        var temporary = TemporaryPathBeside(target);
+        try
+        {
+            using (var file = File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write))
+            {
+                RandomAccess.Write(file, content, fileOffset: 0);
+                if (durable)
+                    RandomAccess.FlushToDisk(file);
+            }
+
+            File.Move(temporary, target, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    /// <summary>Removes the temporary files of a process that was killed while writing. Call it before writing to the folder.</summary>
+    public static void DeleteLeftovers(string folder)
+    {
+        if (!Directory.Exists(folder))
+            return;
+        foreach (var file in Directory.GetFiles(folder, $".*{TemporarySuffix}"))
+            TryDelete(file);
+    }
+
+    /// <summary>False when the file is still there.</summary>
+    public static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return !File.Exists(path);
+        }
+    }
+}
