@@ -1,24 +1,60 @@
+using System.Net;
+
 namespace Quillmere.Framework;
 
-/// <summary>The process's one HTTP client, so that connections and the choice of proxy are shared. Safe on any thread.</summary>
+/// <summary>
+/// The process's HTTP clients, so that connections and the choice of proxy are shared. A setting holds for the clients that are asked
+/// for after it changes, so ask for one per request instead of keeping it. Safe on any thread.
+/// </summary>
 public sealed class HttpAccess : IDisposable
 {
-    private readonly Lazy<HttpClient> client;
+    private readonly Dictionary<Settings, HttpClient> clients = [];
+    private bool disposed;
 
-    internal HttpAccess() => client = new Lazy<HttpClient>(CreateClient);
+    internal HttpAccess() { }
 
-    /// <summary>Whether proxy variables of the environment are honoured. Set it before the first request.</summary>
+    /// <summary>A proxy for every request, whatever the environment says.</summary>
+    public IWebProxy? GlobalProxy { get; set; }
+
+    /// <summary>Whether the proxy that the environment names is honoured.</summary>
     public bool UsesEnvironmentProxy { get; set; } = true;
 
+    public int MaxConnectionsPerServer { get; set; } = int.MaxValue;
+
     /// <summary>Has no time-out of its own: each caller sets one on the engine's clock.</summary>
-    public HttpClient Client => client.Value;
+    public HttpClient Client => ClientWith(Timeout.InfiniteTimeSpan);
+
+    /// <summary>A client that cancels a request when no connection could be made within this much real time.</summary>
+    public HttpClient ClientWith(TimeSpan connectTimeout)
+    {
+        var settings = new Settings(GlobalProxy, UsesEnvironmentProxy, MaxConnectionsPerServer, connectTimeout);
+        lock (clients)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            if (!clients.TryGetValue(settings, out var client))
+                clients[settings] = client = new HttpClient(CreateHandler(connectTimeout)) { Timeout = Timeout.InfiniteTimeSpan };
+            return client;
+        }
+    }
+
+    /// <summary>A handler with the present settings, for a caller that needs connections of its own. The caller disposes it.</summary>
+    public SocketsHttpHandler CreateHandler(TimeSpan connectTimeout) => new()
+    {
+        Proxy = GlobalProxy,
+        UseProxy = GlobalProxy is not null || UsesEnvironmentProxy,
+        MaxConnectionsPerServer = MaxConnectionsPerServer,
+        ConnectTimeout = connectTimeout,
+    };
 
     public void Dispose()
     {
-        if (client.IsValueCreated)
-            client.Value.Dispose();
+        lock (clients)
+        {
+            disposed = true;
+            foreach (var client in clients.Values)
+                client.Dispose();
+        }
     }
 
-    private HttpClient CreateClient() =>
-        new(new SocketsHttpHandler { UseProxy = UsesEnvironmentProxy }) { Timeout = Timeout.InfiniteTimeSpan };
+    private sealed record Settings(IWebProxy? Proxy, bool UsesEnvironmentProxy, int MaxConnectionsPerServer, TimeSpan ConnectTimeout);
 }

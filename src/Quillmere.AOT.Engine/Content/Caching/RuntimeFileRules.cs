@@ -1,0 +1,23 @@
+using Quillmere.AOT.HotUpdate;
+
+namespace Quillmere.AOT.Content;
+
+/// <summary>What the runtime file cache asks of a manifest entry.</summary>
+internal static class RuntimeFileRules
+{
+    public static string ResolveEntryId(this HotUpdateManifestFile? file) =>
+        new[] { file?.id, file?.logicalPath, file?.path }.FirstOrDefault(name => !string.IsNullOrWhiteSpace(name)) ?? file?.url ?? "";
+
+    public static bool IsCacheableRuntimeFile(this HotUpdateManifestFile? file) =>
+        file is { required: true, sizeBytes: > 0 }
+        && !file.IsOfType(ManifestFileTypes.Bundle)
+        && HashUtility.IsSha256(file.sha256)
+        && !string.IsNullOrWhiteSpace(file.ResolveEntryId());
+
+    public static bool HasIdentity(this HotUpdateManifestFile file, string? type, string? sha256, long sizeBytes) =>
+        string.Equals(file.type ?? "", type, StringComparison.OrdinalIgnoreCase)
+        && HashUtility.DigestsMatch(file.sha256, sha256)
+        && file.sizeBytes == sizeBytes;
+
+    public static InvalidOperationException CacheFailure(string detail) => new("HotUpdate runtime file cache failed: " + detail);
+}

@@ -1,0 +1,66 @@
+using System.Buffers;
+using System.IO.Compression;
+using System.Security.Cryptography;
+
+namespace Quillmere.AOT.Content;
+
+/// <summary>The content folder inside the application package. It serves one caller at a time.</summary>
+internal sealed class PackageArchive : IDisposable
+{
+    private const string Prefix = "assets/QuillmereContent/";
+    private const int BlockBytes = 65_536;
+
+    private readonly ZipArchive archive;
+
+    public PackageArchive(string packagePath)
+    {
+        // Shared for deletion, so that an update can replace the package while it is open.
+        var package = new FileStream(packagePath, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+        try
+        {
+            archive = new ZipArchive(package, ZipArchiveMode.Read);
+        }
+        catch
+        {
+            package.Dispose();
+            throw;
+        }
+    }
+
+    public long? LengthOf(string relativePath) => archive.GetEntry(Prefix + relativePath)?.Length;
+
+    public byte[] ReadSmall(string relativePath)
+    {
+        var entry = EntryAt(relativePath);
+        using var source = entry.Open();
+        using var content = new MemoryStream(checked((int)entry.Length));
+        source.CopyTo(content, BlockBytes);
+        return content.Length == content.Capacity ? content.GetBuffer() : content.ToArray();
+    }
+
+    /// <summary>Hashes a file without holding it whole. Answers null as soon as it turns out longer than the limit.</summary>
+    public (string Sha256, long Length)? Hash(string relativePath, long limit, CancellationToken cancellationToken)
+    {
+        using var source = EntryAt(relativePath).Open();
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        using var buffer = MemoryPool<byte>.Shared.Rent(BlockBytes);
+        var block = buffer.Memory.Span[..BlockBytes];
+        long total = 0;
+        while (source.Read(block) is > 0 and var count)
+        {
+            cancellationToken.ThrowIfCancellationRequested();
+            total += count;
+            if (total > limit)
+                return null;
+
+            hash.AppendData(block[..count]);
+        }
+
+        return (Convert.ToHexStringLower(hash.GetHashAndReset()), total);
+    }
+
+    public void Dispose() => archive.Dispose();
+
+    private ZipArchiveEntry EntryAt(string relativePath) =>
+        archive.GetEntry(Prefix + relativePath) ?? throw new FileNotFoundException(null, Prefix + relativePath);
+}
