@@ -1,0 +1,108 @@
+using System.Numerics;
+using Quillmere.Framework.Hosting;
+using Quillmere.Testing;
+
+namespace Quillmere.Framework.Tests.Loop;
+
+public sealed class FrameTests
+{
+    private readonly List<string> journal = [];
+
+    [Fact]
+    public void A_frame_runs_its_phases_in_order()
+    {
+        using var test = new TestEngine();
+        var engine = test.Engine;
+        var probe = Probe.Create("a", journal);
+        probe.StartRoutine(NoteNextFrame());
+        probe.Owner.Destroy();
+        engine.Scenes.Load("extra", () => journal.Add("scene"), SceneLoadMode.Additive);
+        engine.MainThread.Post(_ => journal.Add("posted"), null);
+        engine.Messages.Send("a", nameof(Probe.OnHostSays), "hello");
+        test.Window.Send(new WindowEvent.FocusChanged(false));
+        Assert.Equal(["a create", "a enable"], journal);
+
+        test.Step();
+
+        Assert.Equal(
+            ["a focus False", "a message hello", "posted", "scene", "a start", "a update", "routine", "a late", "a disable", "a destroy"],
+            journal.Skip(2));
+
+        IEnumerable<Wait> NoteNextFrame()
+        {
+            yield return Wait.NextFrame;
+            journal.Add("routine");
+        }
+    }
+
+    [Fact]
+    public void A_yielding_loop_gets_one_turn_a_frame_and_worker_results_resume_on_the_main_thread()
+    {
+        using var test = new TestEngine();
+        var turns = 0;
+        _ = SpinAsync();
+
+        test.Step(3);
+
+        Assert.Equal(3, turns);
+        Assert.True(test.Await(ResumeAfterWorkerAsync()));
+
+        async Task SpinAsync()
+        {
+            for (; ; turns++)
+                await Task.Yield();
+        }
+
+        async Task<bool> ResumeAfterWorkerAsync()
+        {
+            await Task.Run(() => Thread.Yield());
+            return test.Engine.IsMainThread;
+        }
+    }
+
+    [Fact]
+    public void A_click_shorter_than_a_frame_is_seen_as_a_press_and_then_a_release()
+    {
+        using var test = new TestEngine();
+        var input = test.Engine.Input;
+        test.Window.Click(new Vector2(3, 4));
+
+        test.Step();
+        Assert.Equal((true, true, false), (input.MousePressed, input.MouseHeld, input.MouseReleased));
+        test.Step();
+        Assert.Equal((false, false, true), (input.MousePressed, input.MouseHeld, input.MouseReleased));
+        Assert.Equal(new Vector2(3, 4), input.MousePosition);
+    }
+
+    [Fact]
+    public void The_loop_runs_hooks_before_the_first_scene_and_ends_when_the_window_closes()
+    {
+        using var test = new TestEngine();
+        test.Engine.Scenes.Register("Scenes/first.scene", () => Probe.Create("a", journal, configure: probe => probe.On["start"] = _ =>
+        {
+            test.Window.Send(new WindowEvent.MinimizedChanged(true));
+            test.Window.Send(new WindowEvent.CloseRequested());
+        }));
+
+        test.Engine.Start(() => throw new InvalidOperationException("bad hook"), () => journal.Add("hook"));
+        test.Engine.Run();
+
+        Assert.Equal(["hook", "a create"], journal.Take(2));
+        Assert.Contains("a pause True", journal);
+        Assert.Equal("a quit", journal[^1]);
+    }
+
+    [Fact]
+    public void A_host_message_that_fails_or_has_no_receiver_is_only_logged_and_on_one_line()
+    {
+        using var test = new TestEngine();
+        Probe.Create("a", journal).On["message x"] = _ => throw new FormatException("two\nlines");
+        test.Engine.Messages.Send("a", nameof(Probe.OnHostSays), "x");
+        test.Engine.Messages.Send("nobody", nameof(Probe.OnHostSays), "x");
+
+        test.Step();
+
+        Assert.Equal([LogLevel.Exception, LogLevel.Warning], test.Entries.Select(entry => entry.Level));
+        Assert.Equal(2, test.Output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+    }
+}
