@@ -1,3 +1,5 @@
+using Quillmere.AOT.HotUpdate;
+
 namespace Quillmere.AOT.Services;
 
 public enum LaunchStage
@@ -45,7 +47,8 @@ public sealed class StartupLaunchStages
     /// <summary>Reaches <see cref="LaunchStage.Download"/> when the location is on the network.</summary>
     public static void ReachRemoteDownload(string? url)
     {
-        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https") Current?.Reach(LaunchStage.Download);
+        if (RuntimeUrlUtility.TryParseAbsoluteUri(url, out var uri) && uri.Scheme is "http" or "https")
+            Current?.Reach(LaunchStage.Download);
     }
 
     public void Reach(LaunchStage stage)

@@ -67,7 +67,7 @@ public static partial class RuntimeContentUrlResolver
 
     private static Uri? ParseHttpUrl(string? value) =>
         value == value?.Trim()
-        && Uri.TryCreate(value, UriKind.Absolute, out var uri)
+        && RuntimeUrlUtility.TryParseAbsoluteUri(value, out var uri)
         && uri is { Scheme: "http" or "https", Host: not "", UserInfo: "", Fragment: "" }
             ? uri
             : null;

@@ -51,10 +51,21 @@ public static class RuntimeUrlUtility
     /// <summary>Parses text that spells out its scheme. The base library alone would also take a rooted path for a file URI.</summary>
     public static bool TryParseAbsoluteUri([NotNullWhen(true)] string? text, [NotNullWhen(true)] out Uri? uri)
     {
-        var parsed = Uri.TryCreate(text, UriKind.Absolute, out uri);
-        if (parsed && uri!.IsFile && !text.AsSpan().TrimStart().StartsWith("file:", StringComparison.OrdinalIgnoreCase)) uri = null;
+        uri = null;
+        try
+        {
+            if (Uri.TryCreate(text, UriKind.Absolute, out var parsed) && SpellsOutScheme(text, parsed)) uri = parsed;
+        }
+        catch (IndexOutOfRangeException)
+        {
+            // Uri.TryCreate fails this way on a file host made only of text-direction marks, such as "//\u200e".
+        }
+
         return uri is not null;
     }
+
+    private static bool SpellsOutScheme(string text, Uri uri) =>
+        text.AsSpan().TrimStart().StartsWith($"{uri.Scheme}:", StringComparison.OrdinalIgnoreCase);
 
     private static string Tidy(string url) => url.Trim().Replace('\\', '/');
 
