@@ -23,7 +23,8 @@ public sealed partial class Engine
     {
         foreach (var hook in beforeFirstScene)
             Log.Guard(hook);
-        Scenes.Load(Scenes.BuiltInPaths[0]);
+        if (Scenes.BuiltInPaths is [var first, ..])
+            Scenes.Load(first);
     }
 
     /// <summary>Runs frames at the target rate until <see cref="Quit"/> is called or the window is closed.</summary>

@@ -5,6 +5,12 @@ public sealed class HostServices
 {
     public IHostActivity? Activity { get; set; }
 
+    public IHostAppUpdate? AppUpdate { get; set; }
+
+    public IHostCutouts? Cutouts { get; set; }
+
+    public IHostRestart? Restart { get; set; }
+
     public IHostSystem? System { get; set; }
 }
 

@@ -1,0 +1,42 @@
+using Quillmere.AOT.Network;
+using Quillmere.Desktop.Host;
+using Quillmere.Desktop.Launch;
+using Quillmere.Framework;
+
+namespace Quillmere.Desktop;
+
+/// <summary>Everything that makes an engine this application, whichever window the engine draws in.</summary>
+internal static class DesktopApplication
+{
+    /// <summary>What <see cref="Engine.Start"/> runs before the first scene, in this order.</summary>
+    public static IReadOnlyList<Action> StartupHooks { get; } =
+    [
+        HttpClientProxyPolicy.ApplyFromRuntimeStartup,
+    ];
+
+    /// <param name="startSuccessor">Starts the process that takes over after a restart.</param>
+    public static void Install(Engine engine, AppPackage package, Action startSuccessor)
+    {
+        InstallBuiltIns(engine);
+        InstallPackage(engine, package);
+        InstallHost(engine, startSuccessor);
+    }
+
+    /// <summary>The scenes, templates, fonts and texts that are compiled in. The engine starts with the first scene.</summary>
+    public static void InstallBuiltIns(Engine engine)
+    {
+    }
+
+    private static void InstallPackage(Engine engine, AppPackage package)
+    {
+        foreach (var (path, text) in package.TextResources)
+            engine.Resources.Register(path, () => new TextAsset(text));
+    }
+
+    private static void InstallHost(Engine engine, Action startSuccessor)
+    {
+        var host = engine.Host;
+        host.Activity = new DesktopActivity();
+        host.Restart = new DesktopRestart(engine, startSuccessor);
+    }
+}

@@ -1,0 +1,62 @@
+using System.IO.Compression;
+using System.Text.Json;
+
+namespace Quillmere.Desktop.Launch;
+
+/// <summary>What the desktop needs of the application package before the engine starts. The file is not kept open.</summary>
+internal sealed record AppPackage(string File, IReadOnlyDictionary<string, string> TextResources)
+{
+    private const string ResourceFolder = "assets/Resources/";
+    private const string ResourceExtension = ".json";
+    private const string BootstrapConfiguration = "Quillmere/runtime-hotupdate-manifest-config";
+
+    /// <summary>The bootstrap configuration's client version; empty when that is faulty, which is for the launcher to report.</summary>
+    public string Version => TextResources.TryGetValue(BootstrapConfiguration, out var json) ? ReadClientVersion(json) : "";
+
+    /// <exception cref="LaunchException">The file is missing or is not a readable zip.</exception>
+    public static AppPackage Read(string file)
+    {
+        try
+        {
+            using var zip = ZipFile.OpenRead(file);
+            return new AppPackage(Path.GetFullPath(file), ReadTextResources(zip));
+        }
+        catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new LaunchException($"The package '{file}' does not exist.");
+        }
+        catch (Exception exception) when (exception is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            throw new LaunchException($"The package '{file}' cannot be read as a zip file: {exception.Message}");
+        }
+    }
+
+    private static Dictionary<string, string> ReadTextResources(ZipArchive zip)
+    {
+        var resources = new Dictionary<string, string>();
+        foreach (var entry in zip.Entries.Where(IsTextResource))
+        {
+            using var reader = new StreamReader(entry.Open());
+            resources[entry.FullName[ResourceFolder.Length..^ResourceExtension.Length]] = reader.ReadToEnd();
+        }
+
+        return resources;
+    }
+
+    private static bool IsTextResource(ZipArchiveEntry entry) =>
+        entry.FullName.StartsWith(ResourceFolder, StringComparison.Ordinal)
+        && entry.FullName.EndsWith(ResourceExtension, StringComparison.Ordinal);
+
+    private static string ReadClientVersion(string json)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            return document.RootElement.TryGetProperty("clientVersion", out var version) ? version.GetString()?.Trim() ?? "" : "";
+        }
+        catch (Exception exception) when (exception is JsonException or InvalidOperationException)
+        {
+            return "";
+        }
+    }
+}
