@@ -69,4 +69,11 @@ public sealed class HotUpdateManifest
 
     /// <summary>The members of the compatible set, in document order.</summary>
     public IEnumerable<HotUpdateManifestFile> RequiredFiles() => ListedFiles().Where(file => file.required);
+
+    /// <summary>It carries a mark of a copy kept on the device, which no manifest from the network may.</summary>
+    public bool HasLocalCacheOnlyFields() =>
+        isLastKnownGoodLocalCache
+        || !string.IsNullOrEmpty(sourceCompatibleSetFingerprint)
+        || !string.IsNullOrEmpty(sourceRuntimeManifestSha256)
+        || !string.IsNullOrEmpty(sourceRuntimeManifestUrl);
 }

@@ -8,11 +8,7 @@ public static class PackageLocation
     private const string Prefix = "jar:file://";
     private const string Separator = "!/";
 
-    public static string Format(string packageFile, string entry)
-    {
-        var segments = Path.GetFullPath(packageFile).Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
-        return $"{Prefix}/{string.Join('/', segments.Select(Uri.EscapeDataString))}{Separator}{entry}";
-    }
+    public static string Format(string packageFile, string entry) => $"jar:{FileUri.FromPath(packageFile)}{Separator}{entry}";
 
     public static bool TryParse(string location, [NotNullWhen(true)] out string? packageFile, [NotNullWhen(true)] out string? entry)
     {

@@ -26,9 +26,9 @@ public static class RuntimeUrlUtility
     {
         if (string.IsNullOrWhiteSpace(url)) return url;
 
-        url = Tidy(url);
+        url = NormalizeLocation(url);
         var isRelative = !IsAbsoluteUrl(url) && !url.StartsWith('/') && !IsWindowsRootedPath(url);
-        if (isRelative && !string.IsNullOrWhiteSpace(baseUrl)) url = $"{Tidy(baseUrl).TrimEnd('/')}/{url}";
+        if (isRelative && !string.IsNullOrWhiteSpace(baseUrl)) url = $"{NormalizeLocation(baseUrl).TrimEnd('/')}/{url}";
         return ResolvePageOriginRelativeUrl(url, pageAbsoluteUrl);
     }
 
@@ -37,7 +37,7 @@ public static class RuntimeUrlUtility
     {
         if (string.IsNullOrWhiteSpace(url)) return url;
 
-        url = Tidy(url);
+        url = NormalizeLocation(url);
         if (!TryParseAbsoluteUri(pageAbsoluteUrl, out var page)) return url;
 
         return url switch
@@ -67,10 +67,12 @@ public static class RuntimeUrlUtility
     private static bool SpellsOutScheme(string text, Uri uri) =>
         text.AsSpan().TrimStart().StartsWith($"{uri.Scheme}:", StringComparison.OrdinalIgnoreCase);
 
-    private static string Tidy(string url) => url.Trim().Replace('\\', '/');
+    /// <summary>Trims, and turns every backslash into a slash.</summary>
+    public static string NormalizeLocation(string url) => url.Trim().Replace('\\', '/');
+
+    /// <summary>Of a normalised location: it starts like "C:/".</summary>
+    public static bool IsWindowsRootedPath(string url) => url is [var drive, ':', '/', ..] && char.IsLetter(drive);
 
     private static bool IsAbsoluteUrl(string url) =>
         AbsolutePrefixes.Any(prefix => url.StartsWith(prefix, StringComparison.OrdinalIgnoreCase));
-
-    private static bool IsWindowsRootedPath(string url) => url is [var drive, ':', '/', ..] && char.IsLetter(drive);
 }

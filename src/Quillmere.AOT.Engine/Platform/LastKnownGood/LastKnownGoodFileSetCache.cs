@@ -1,0 +1,79 @@
+using Quillmere.AOT.Content;
+using Quillmere.AOT.HotUpdate;
+using Quillmere.Framework;
+
+namespace Quillmere.Platform;
+
+/// <summary>
+/// Keeps whole content sets on the device, so that one which has run can be loaded again without the network. Each set has a slot: a
+/// folder with a local manifest and a verified copy of every required file. Bundles are not copied and keep their remote addresses.
+/// </summary>
+public sealed partial class LastKnownGoodFileSetCache(string? root = null)
+{
+    private const string FilesFolder = "files";
+    private const string ManifestFileName = "manifest.json";
+    private const string BadCompatibleSet = "badCompatibleSet";
+
+    private readonly string root = string.IsNullOrWhiteSpace(root) ? Path.Join(Engine.Current.App.DataFolder, "QuillmereLkg") : root;
+
+    /// <summary>
+    /// Deletes all but the newest slots. The slots of the two named manifests always stay, and count towards the limit. Never throws.
+    /// </summary>
+    public void PruneOldSlots(string? keepManifestPath, string? previousManifestPath, int maxRetainedSlots)
+    {
+        try
+        {
+            string?[] inUse = [SlotFolderOf(keepManifestPath), SlotFolderOf(previousManifestPath)];
+            var olderSlots = new DirectoryInfo(root).GetDirectories()
+                .OrderByDescending(slot => slot.LastWriteTimeUtc)
+                .Skip(Math.Max(1, maxRetainedSlots));
+            foreach (var slot in olderSlots.Where(slot => !inUse.Contains(slot.FullName, StringComparer.OrdinalIgnoreCase))) Delete(slot);
+        }
+        catch (Exception error) when (IsFileError(error))
+        {
+            // There is no root yet, or it cannot be listed: nothing to prune.
+        }
+    }
+
+    private static void Delete(DirectoryInfo slot)
+    {
+        try
+        {
+            slot.Delete(recursive: true);
+        }
+        catch (Exception error) when (IsFileError(error))
+        {
+            // The next promotion tries again.
+        }
+    }
+
+    private static string? SlotFolderOf(string? manifestPath) =>
+        TryResolveLocalPath(manifestPath, out var path) ? Path.GetDirectoryName(Path.GetFullPath(path)) : null;
+
+    private static bool TryResolveLocalPath(string? pathOrUri, out string path)
+    {
+        path = RuntimeUrlUtility.TryParseAbsoluteUri(pathOrUri, out var uri) ? (uri.IsFile ? uri.LocalPath : "") : pathOrUri ?? "";
+        return !string.IsNullOrWhiteSpace(path);
+    }
+
+    private static bool IsFileError(Exception error) =>
+        error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
+
+    private static bool HasTrustedOrigin(HotUpdateManifest manifest, string? fingerprint, string? manifestSha256, string? manifestUrl) =>
+        HashUtility.IsSha256(fingerprint)
+        && HashUtility.IsSha256(manifestSha256)
+        && HttpUrl.IsAbsolute(manifest.remoteResourceRoot)
+        && HttpUrl.IsWithin(manifestUrl, manifest.cdnBaseUrl);
+
+    private static bool IsBundle(HotUpdateManifestFile file) => file.IsOfType(ManifestFileTypes.Bundle);
+
+    private static bool HasSizeAndDigest(HotUpdateManifestFile file) => file.sizeBytes > 0 && HashUtility.IsSha256(file.sha256);
+
+    private static string? FindRemoteBundleError(HotUpdateManifest manifest, HotUpdateManifestFile bundle)
+    {
+        if (!HasSizeAndDigest(bundle)) return "badAddressablesBundle";
+
+        var url = RuntimeUrlUtility.ResolveManifestFileUrl(manifest, bundle, pageAbsoluteUrl: manifest.cdnBaseUrl);
+        return HttpUrl.IsWithin(url, manifest.remoteResourceRoot) ? null : "badAddressablesBundleUrl";
+    }
+}

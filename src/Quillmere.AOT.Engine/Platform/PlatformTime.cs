@@ -1,0 +1,9 @@
+using Quillmere.Framework;
+
+namespace Quillmere.Platform;
+
+/// <summary>The launcher's one source of time stamps. Safe on any thread.</summary>
+public static class PlatformTime
+{
+    public static long UnixNowMs() => Engine.Current.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+}
