@@ -5,6 +5,14 @@ public sealed class HostServices
 {
     public IHostActivity? Activity { get; set; }
 
+    public IHostCrashReporting? CrashReporting { get; set; }
+
+    public IHostDeviceId? DeviceId { get; set; }
+
+    public IHostHaptics? Haptics { get; set; }
+
+    public IHostSupport? Support { get; set; }
+
     public IHostAppUpdate? AppUpdate { get; set; }
 
     public IHostCutouts? Cutouts { get; set; }
