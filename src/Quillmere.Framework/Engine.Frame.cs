@@ -44,6 +44,7 @@ public sealed partial class Engine
     {
         Time.BeginFrame();
         ReadWindowEvents();
+        Log.Guard(Ui, static ui => ui.DispatchInput());
         Messages.Deliver();
         context.RunPosted();
         Scenes.RunPendingLoads();
@@ -51,6 +52,7 @@ public sealed partial class Engine
         Routines.Resume();
         Components.LateUpdate();
         Scenes.RunPendingDestruction();
+        Log.Guard(Ui, static ui => ui.LayOutAndDraw());
     }
 
     /// <summary>Ends the application after the current frame.</summary>
@@ -91,6 +93,9 @@ public sealed partial class Engine
                 break;
             case WindowEvent.MinimizedChanged(var minimized):
                 Components.NotifyPause(minimized);
+                break;
+            case WindowEvent.ContentLost:
+                Ui.ForgetPixels();
                 break;
             case WindowEvent.LowMemory:
                 Log.Guard(() => LowMemory?.Invoke());

@@ -1,4 +1,5 @@
 using Quillmere.Framework.Hosting;
+using Quillmere.Framework.UI;
 
 namespace Quillmere.Framework;
 
@@ -24,6 +25,7 @@ public sealed partial class Engine : IDisposable
         Time = new FrameTime(clock);
         Scenes = new SceneDirector(Components);
         Messages = new HostMessages(Scenes);
+        Ui = new UiStage(this);
         Preferences = Preferences.Open(app.DataFolder, Console);
 
         Installed = this;
@@ -54,6 +56,8 @@ public sealed partial class Engine : IDisposable
 
     public InputState Input { get; } = new();
 
+    public UiStage Ui { get; }
+
     public BuiltInResources Resources { get; } = new();
 
     public HostServices Host { get; } = new();
@@ -78,6 +82,7 @@ public sealed partial class Engine : IDisposable
             return;
 
         Scenes.DestroyEverything();
+        Ui.ForgetPixels();
         Preferences.Save();
         Http.Dispose();
         SynchronizationContext.SetSynchronizationContext(outerContext);

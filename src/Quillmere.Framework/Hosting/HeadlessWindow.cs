@@ -29,6 +29,8 @@ public sealed class HeadlessWindow(int width, int height) : IWindow, IDisposable
 
     public int DrawCount { get; private set; }
 
+    public SKRectI LastDrawnRegion { get; private set; }
+
     /// <summary>Queues an event, from any thread.</summary>
     public void Send(WindowEvent windowEvent) => events.Enqueue(windowEvent);
 
@@ -54,6 +56,7 @@ public sealed class HeadlessWindow(int width, int height) : IWindow, IDisposable
         canvas.ClipRect(region);
         paint(canvas);
         DrawCount++;
+        LastDrawnRegion = region;
     }
 
     public void Dispose() => Pixels.Dispose();

@@ -10,6 +10,10 @@ public sealed class Camera : Component
 
     /// <summary>Of several cameras, the one with the greatest depth is seen.</summary>
     public float Depth;
+
+    protected override void OnEnable() => Engine.Current.Ui.Cameras.Add(this);
+
+    protected override void OnDisable() => Engine.Current.Ui.Cameras.Remove(this);
 }
 
 /// <summary>Marks where sound is heard from.</summary>

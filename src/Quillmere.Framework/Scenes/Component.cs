@@ -139,6 +139,7 @@ public abstract class Component
         if (running == (created && IsActiveAndEnabled))
             return;
         running = !running;
+        Owner.MarkChanged();
         Log.Guard(running ? OnEnable : OnDisable);
     }
 }

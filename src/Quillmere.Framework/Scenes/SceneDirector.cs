@@ -27,6 +27,9 @@ public sealed partial class SceneDirector
 
     internal ComponentRunner Components { get; }
 
+    /// <summary>Grows with every change that may alter what is on the screen.</summary>
+    internal long Revision { get; set; }
+
     internal Scene SceneForNewObjects => sceneBeingBuilt ?? Active;
 
     public IReadOnlyList<T> FindAll<T>(bool includeInactive = false) => [.. Roots.SelectMany(root => root.GetAllInTree<T>(includeInactive))];

@@ -25,6 +25,18 @@ public sealed partial class SceneObject
 
     public bool ActiveInHierarchy => IsAlive && ActiveSelf && (Parent?.ActiveInHierarchy ?? true);
 
+    /// <summary>The place among its siblings. In UI, a later sibling is drawn over an earlier one.</summary>
+    public int SiblingIndex
+    {
+        get => Siblings.IndexOf(this);
+        set
+        {
+            if (Siblings.Remove(this))
+                Siblings.Insert(Math.Clamp(value, 0, Siblings.Count), this);
+            MarkChanged();
+        }
+    }
+
     private List<SceneObject> Siblings => Parent?.children ?? rootScene.RootList;
 
     /// <summary>Makes this the last child of <paramref name="parent"/>, or a root of its scene. Local values are kept.</summary>
@@ -74,6 +86,7 @@ public sealed partial class SceneObject
         Parent = parent;
         rootScene = scene;
         Siblings.Add(this);
+        MarkChanged();
     }
 
     private void NotifyActivity()

@@ -30,9 +30,9 @@ public sealed partial class SceneObject
 
     public Vector3 LocalPosition { get; set; }
 
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Quaternion LocalRotation { get; set => Change(ref field, value); } = Quaternion.Identity;
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale { get; set => Change(ref field, value); } = Vector3.One;
 
     public Matrix4x4 LocalToWorld =>
         Matrix4x4.CreateScale(LocalScale)
@@ -91,9 +91,12 @@ public sealed partial class SceneObject
 
     public override string ToString() => Name;
 
+    internal void MarkChanged() => Director.Revision++;
+
     internal void Detach(Component component)
     {
         components.Remove(component);
+        MarkChanged();
         Director.Components.NoteRemoval();
     }
 
@@ -108,6 +111,13 @@ public sealed partial class SceneObject
         foreach (var child in children.ToArray())
             child.DestroyNow();
         Siblings.Remove(this);
+    }
+
+    private void Change<T>(ref T current, T value) where T : IEquatable<T>
+    {
+        if (!current.Equals(value))
+            MarkChanged();
+        current = value;
     }
 
     private void Attach(Component component, Action configure)

@@ -1,3 +1,5 @@
+using SkiaSharp;
+
 namespace Quillmere.Framework;
 
 /// <summary>Red, green, blue and opacity, each from 0 to 1.</summary>
@@ -11,4 +13,10 @@ public readonly record struct Color(float R, float G, float B, float A = 1)
 
     /// <summary>An opaque colour written as 0xRRGGBB.</summary>
     public static Color FromRgb(int rgb) => new((rgb >> 16 & 0xFF) / 255f, (rgb >> 8 & 0xFF) / 255f, (rgb & 0xFF) / 255f);
+
+    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    public SKColor ToSkia() => new(ToByte(R), ToByte(G), ToByte(B), ToByte(A));
+
+    private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0, 1) * 255);
 }

@@ -1,0 +1,54 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Quillmere.Framework.UI;
+
+/// <summary>Keeps each shown drawable's content as an image of its size on the screen, so that a repaint only copies pixels.</summary>
+internal sealed class PaintedContent
+{
+    private const int MaxSide = 8192;
+
+    private readonly Dictionary<Drawable, (Look Look, SKImage Image)> images = [];
+
+    public SKImage ImageOf(DisplayItem item)
+    {
+        var look = LookOf(item);
+        if (images.TryGetValue(item.Drawable, out var kept) && kept.Look == look)
+            return kept.Image;
+
+        kept.Image?.Dispose();
+        var image = Paint(item.Drawable, look);
+        images[item.Drawable] = (look, image);
+        return image;
+    }
+
+    public void KeepOnly(DisplayList list)
+    {
+        foreach (var gone in images.Keys.Except(list.Items.Select(item => item.Drawable)).ToList())
+        {
+            images[gone].Image.Dispose();
+            images.Remove(gone);
+        }
+    }
+
+    private static Look LookOf(DisplayItem item)
+    {
+        // Rounded, or the noise of a rotation would count as a new scale in every frame.
+        var scale = Vector2.Round(item.Ink.PixelsPerUnit * 4096) / 4096;
+        var size = item.Ink.IsUpright ? new Vector2(item.Pixels.Width, item.Pixels.Height) : Vector2.Round(item.Ink.Area.Size * scale);
+        var bounded = Vector2.Clamp(size, Vector2.One, new Vector2(MaxSide));
+        scale *= bounded / Vector2.Max(size, Vector2.One);
+        return new Look(item.ContentVersion, item.Box.Area, scale, new SKSizeI((int)bounded.X, (int)bounded.Y));
+    }
+
+    private static SKImage Paint(Drawable drawable, Look look)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(look.Pixels.Width, look.Pixels.Height));
+
+        // Sprites and meshes run their authors' code, which must not take the rest of the screen down.
+        Log.Guard(() => drawable.Paint(surface.Canvas, look.Pixels, look.Area, look.PixelsPerUnit));
+        return surface.Snapshot();
+    }
+
+    private readonly record struct Look(int ContentVersion, Rect Area, Vector2 PixelsPerUnit, SKSizeI Pixels);
+}
