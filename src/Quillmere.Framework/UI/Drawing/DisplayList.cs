@@ -115,7 +115,7 @@ internal sealed class DisplayList
         var pixels = new SKRectI(Snap(bounds.X), Snap(top), Snap(bounds.XMax), Snap(top + bounds.Height));
 
         // A turned image has soft edges that reach a little further.
-        return placement.IsUpright ? pixels : SKRectI.Inflate(pixels, 2, 2);
+        return placement.IsUpright ? pixels : SKRectI.Inflate(pixels, 1, 1);
     }
 
     // Just under a half, so that edges which meet at a half pixel go the same way despite rounding errors.

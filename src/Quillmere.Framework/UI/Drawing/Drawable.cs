@@ -32,7 +32,7 @@ public abstract class Drawable : UiComponent
 
     internal int ContentVersion { get; private set; }
 
-    /// <summary>Multiplied into the painted content each time it is put on the screen.</summary>
+    /// <summary>Multiplied into the painted content.</summary>
     internal virtual Color Tint => color;
 
     /// <summary>The content is its tint and nothing else, so there is nothing to keep.</summary>

@@ -38,7 +38,8 @@ internal sealed class PaintedContent
         var size = item.Ink.IsUpright ? new Vector2(item.Pixels.Width, item.Pixels.Height) : Vector2.Round(item.Ink.Area.Size * scale);
         var bounded = Vector2.Clamp(size, Vector2.One, new Vector2(MaxSide));
         scale *= bounded / Vector2.Max(size, Vector2.One);
-        return new Look(item.ContentVersion, item.Box.Area, scale, new SKSizeI((int)bounded.X, (int)bounded.Y));
+        var hue = (item.Tint with { A = 1 }).ToSkia();
+        return new Look(item.ContentVersion, item.Box.Area, scale, new SKSizeI((int)bounded.X, (int)bounded.Y), hue);
     }
 
     private static SKImage Paint(Drawable drawable, Look look)
@@ -47,8 +48,10 @@ internal sealed class PaintedContent
 
         // Sprites and meshes run their authors' code, which must not take the rest of the screen down.
         Log.Guard(() => drawable.Paint(surface.Canvas, look.Pixels, look.Area, look.PixelsPerUnit));
+        if (look.Hue != SKColors.White)
+            surface.Canvas.DrawColor(look.Hue, SKBlendMode.Modulate);
         return surface.Snapshot();
     }
 
-    private readonly record struct Look(int ContentVersion, Rect Area, Vector2 PixelsPerUnit, SKSizeI Pixels);
+    private readonly record struct Look(int ContentVersion, Rect Area, Vector2 PixelsPerUnit, SKSizeI Pixels, SKColor Hue);
 }

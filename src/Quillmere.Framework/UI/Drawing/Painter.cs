@@ -41,38 +41,37 @@ internal sealed class Painter
 
     private void Paint(SKCanvas canvas, DisplayItem item, SKRectI part, int windowHeight)
     {
-        var tint = item.Tint.ToSkia();
+        using var paint = new SKPaint { Color = item.Tint.ToSkia() };
         if (item.Drawable.IsPlain && item.Ink.IsUpright)
         {
-            using var plain = new SKPaint { Color = tint };
-            canvas.DrawRect(part, plain);
+            canvas.DrawRect(part, paint);
             return;
         }
 
-        var image = content.ImageOf(item);
-        var opaque = tint.WithAlpha(byte.MaxValue);
-        using var filter = opaque == SKColors.White ? null : SKColorFilter.CreateBlendMode(opaque, SKBlendMode.Modulate);
-        using var paint = new SKPaint { Color = SKColors.White.WithAlpha(tint.Alpha), ColorFilter = filter };
+        // An image takes only the opacity from the paint; the hue is already in it.
         using var restore = new SKAutoCanvasRestore(canvas);
         canvas.ClipRect(part);
-
         if (item.Ink.IsUpright)
         {
-            canvas.DrawImage(image, item.Pixels, SKSamplingOptions.Default, paint);
+            canvas.DrawImage(content.ImageOf(item), item.Pixels, SKSamplingOptions.Default, paint);
             return;
         }
 
-        var toWindow = ImageToWindow(image, item.Ink, windowHeight);
-        var smooth = new SKSamplingOptions(SKFilterMode.Linear);
-        using var turned = image.ToShader(SKShaderTileMode.Decal, SKShaderTileMode.Decal, smooth, toWindow);
-        paint.Shader = turned;
-        canvas.DrawPaint(paint);
+        using var turned = Turn(content.ImageOf(item), item, windowHeight);
+        canvas.DrawImage(turned, item.VisiblePixels, SKSamplingOptions.Default, paint);
     }
 
-    private static SKMatrix ImageToWindow(SKImage image, Placement ink, int windowHeight)
+    // Resampled apart from the window: there, rounding would depend on where the repainted region starts, and leave seams.
+    private static SKImage Turn(SKImage image, DisplayItem item, int windowHeight)
     {
-        var toInk = new Matrix3x2(ink.Area.Width / image.Width, 0, 0, -ink.Area.Height / image.Height, ink.Area.X, ink.Area.YMax);
-        var m = toInk * ink.ToWindow * new Matrix3x2(1, 0, 0, -1, 0, windowHeight);
-        return new SKMatrix(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
+        var (area, target) = (item.Ink.Area, item.VisiblePixels);
+        var toInk = new Matrix3x2(area.Width / image.Width, 0, 0, -area.Height / image.Height, area.X, area.YMax);
+        var m = toInk * item.Ink.ToWindow * new Matrix3x2(1, 0, 0, -1, -target.Left, windowHeight - target.Top);
+
+        using var surface = SKSurface.Create(new SKImageInfo(target.Width, target.Height));
+        using var smoothEdges = new SKPaint { IsAntialias = true };
+        surface.Canvas.Concat(new SKMatrix(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1));
+        surface.Canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Linear), smoothEdges);
+        return surface.Snapshot();
     }
 }

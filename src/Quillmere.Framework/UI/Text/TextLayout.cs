@@ -1,7 +1,7 @@
 using System.Numerics;
-using System.Text;
 using SkiaSharp;
 using Topten.RichTextKit;
+using Topten.RichTextKit.Utils;
 
 namespace Quillmere.Framework.UI;
 
@@ -48,6 +48,7 @@ internal sealed class TextLayout
 
         foreach (var span in spans)
             Add(span, look);
+        block.Layout();
     }
 
     /// <summary>The width of the longest line, and the height of all lines.</summary>
@@ -66,7 +67,7 @@ internal sealed class TextLayout
     public IEnumerable<(string Id, string Text, SKRect Box)> LinkBoxes =>
         from run in Runs
         where run.RunKind != FontRunKind.Ellipsis && links.ContainsKey(run.Style)
-        select (links[run.Style], TextOf(run), SKRect.Create(run.XCoord, run.Line.YCoord, run.Width, run.Line.Height));
+        select (links[run.Style], TextOf(run.CodePoints), SKRect.Create(run.XCoord, run.Line.YCoord, run.Width, run.Line.Height));
 
     private IEnumerable<FontRun> Runs => block.Lines.SelectMany(line => line.Runs);
 
@@ -74,14 +75,14 @@ internal sealed class TextLayout
 
     /// <summary>The x of a caret before the character at <paramref name="index"/>.</summary>
     public float CaretX(int index) =>
-        block.Length == 0 ? 0 : block.GetCaretInfo(new CaretPosition(block.CharacterToCodePointIndex(index))).CaretXCoord;
+        index == 0 ? 0 : block.GetCaretInfo(new CaretPosition(block.ToString()[..index].EnumerateRunes().Count())).CaretXCoord;
 
     public int CaretIndexAt(float x) =>
-        block.Length == 0 ? 0 : block.CodePointToCharacterIndex(block.HitTestLine(0, x).ClosestCodePointIndex);
+        block.Length == 0 ? 0 : TextOf(block.CodePoints.SubSlice(0, block.HitTestLine(0, x).ClosestCodePointIndex)).Length;
 
     public void Paint(SKCanvas canvas) => block.Paint(canvas, PaintOptions);
 
-    private static string TextOf(FontRun run) => string.Concat(run.CodePoints.ToArray().Select(codePoint => new Rune(codePoint)));
+    private static string TextOf(Slice<int> codePoints) => Utf32Utils.FromUtf32(codePoints);
 
     private void Add(TextSpan span, TextLook look)
     {
