@@ -1,3 +1,4 @@
+using Quillmere.Framework.Assets;
 using Quillmere.Framework.Hosting;
 using Quillmere.Framework.UI;
 
@@ -12,6 +13,7 @@ public sealed partial class Engine : IDisposable
     private readonly int mainThreadId = Environment.CurrentManagedThreadId;
     private readonly SynchronizationContext? outerContext = SynchronizationContext.Current;
     private readonly MainThreadContext context = new();
+    private AssetSystem? assets;
 
     public Engine(AppInfo app, IWindow window, TimeProvider clock, TextWriter console)
     {
@@ -60,6 +62,8 @@ public sealed partial class Engine : IDisposable
 
     public BuiltInResources Resources { get; } = new();
 
+    public AssetSystem Assets => assets ??= new AssetSystem(this);
+
     public HostServices Host { get; } = new();
 
     public HttpAccess Http { get; } = new();
@@ -82,6 +86,7 @@ public sealed partial class Engine : IDisposable
             return;
 
         Scenes.DestroyEverything();
+        assets?.Shutdown();
         Ui.ForgetPixels();
         Preferences.Save();
         Http.Dispose();

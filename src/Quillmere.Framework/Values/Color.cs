@@ -3,6 +3,7 @@ using SkiaSharp;
 namespace Quillmere.Framework;
 
 /// <summary>Red, green, blue and opacity, each from 0 to 1.</summary>
+[Stored]
 public readonly record struct Color(float R, float G, float B, float A = 1)
 {
     public static Color Black => new(0, 0, 0);

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Quillmere.Framework;
 
 /// <summary>A rectangle from its lower left corner; y points upward.</summary>
+[Stored]
 public readonly record struct Rect(float X, float Y, float Width, float Height)
 {
     public float XMax => X + Width;

@@ -6,10 +6,9 @@ namespace Quillmere.Framework.UI;
 /// <summary>An image for a <see cref="Picture"/>: either an image file, which a bundle can carry, or a drawing made in code.</summary>
 public sealed class Sprite : Asset
 {
-    [Stored] private byte[] encoded = [];
-    [Stored] private Vector2 size;
-    [Stored] private Insets border;
-
+    private byte[] encoded = [];
+    private Vector2 size;
+    private Insets border;
     private Action<SKCanvas>? drawing;
     private SKImage? decoded;
 

@@ -8,7 +8,7 @@ namespace Quillmere.Framework.UI;
 /// Installed font families in order of preference. Each character takes the first family that has it, and failing that any
 /// font of the system. A family is opened only when a character needs it.
 /// </summary>
-public sealed class Font : Asset
+public sealed class Font : DataAsset
 {
     [Stored] private string[] families = [];
 

@@ -1,0 +1,46 @@
+using System.Buffers;
+
+namespace Quillmere.Framework.Assets;
+
+/// <summary>Streams URLs under the request limit and the stall limit. Called on worker threads.</summary>
+internal sealed class Downloader(HttpAccess http, TimeProvider clock)
+{
+    public static readonly TimeSpan StallLimit = TimeSpan.FromSeconds(30);
+
+    private const int BufferSize = 128 * 1024;
+
+    public RequestGate Gate { get; } = new(6);
+
+    /// <summary>
+    /// Hands the body to <paramref name="receive"/> piece by piece, and never more than <paramref name="maxBytes"/> of it.
+    /// </summary>
+    public async Task GetAsync(string url, long maxBytes, Action<ReadOnlySpan<byte>> receive, CancellationToken ct)
+    {
+        await Gate.EnterAsync(ct);
+        using var stall = new CancellationTokenSource(StallLimit, clock);
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(ct, stall.Token);
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        try
+        {
+            using var response = await http.Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, stop.Token);
+            await using var body = await response.EnsureSuccessStatusCode().Content.ReadAsStreamAsync(stop.Token);
+            var remaining = maxBytes;
+            while (await body.ReadAsync(buffer, stop.Token) is > 0 and var count)
+            {
+                if ((remaining -= count) < 0)
+                    throw new InvalidDataException($"The download is longer than the expected {maxBytes} bytes: {url}");
+                receive(buffer.AsSpan(0, count));
+                stall.CancelAfter(StallLimit);
+            }
+        }
+        catch (OperationCanceledException error) when (!ct.IsCancellationRequested)
+        {
+            throw new TimeoutException($"The download stalled: {url}", error);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            Gate.Leave();
+        }
+    }
+}
