@@ -15,15 +15,14 @@ public sealed class TestServer : IDisposable
     private readonly List<RecordedRequest> requests = [];
     private readonly List<InjectedFault> faults = [];
     private readonly LoopbackServer server;
-    private readonly bool ownsRoot;
+    private readonly TemporaryFolder? ownRoot;
     private bool disposed;
 
     /// <param name="root">The folder to serve; without one, an empty temporary folder for <see cref="Put(string, byte[])"/>.</param>
     /// <param name="certificate">With one the server speaks https.</param>
     public TestServer(string? root = null, X509Certificate2? certificate = null)
     {
-        ownsRoot = root is null;
-        Root = root ?? Directory.CreateTempSubdirectory("quillmere-www-").FullName;
+        Root = root ?? (ownRoot = new TemporaryFolder()).Path;
         server = OffThread(() => LoopbackServer.StartAsync(Root, port: 0, HandleAsync, certificate));
         Origin = server.Origin;
     }
@@ -32,6 +31,9 @@ public sealed class TestServer : IDisposable
 
     /// <summary>Such as "http://127.0.0.1:40123".</summary>
     public string Origin { get; }
+
+    /// <summary>Stands between the faults and the files.</summary>
+    public Interceptor Backend { get; set; } = (context, serve) => serve(context);
 
     /// <summary>Every request so far, recorded on arrival.</summary>
     public IReadOnlyList<RecordedRequest> Requests
@@ -88,13 +90,13 @@ public sealed class TestServer : IDisposable
         if (disposed) return;
         disposed = true;
         Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
-        if (ownsRoot) Directory.Delete(Root, recursive: true);
+        ownRoot?.Dispose();
     }
 
     private async Task HandleAsync(HttpContext context, RequestDelegate serve)
     {
         var request = await RecordedRequest.ReadAsync(context.Request);
-        await (Record(request) is { } fault ? fault(context, serve) : serve(context));
+        await (Record(request) is { } fault ? fault(context, passed => Backend(passed, serve)) : Backend(context, serve));
     }
 
     private Interceptor? Record(RecordedRequest request)

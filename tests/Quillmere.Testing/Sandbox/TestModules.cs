@@ -1,0 +1,18 @@
+using Quillmere.Sandbox.Publishing;
+
+namespace Quillmere.Testing;
+
+/// <summary>Gameplay modules that need no scene, login or window, to publish in place of the sample game.</summary>
+public static class TestModules
+{
+    /// <summary>How the line that <see cref="Ready"/> logs begins. The manifest's id and a full stop follow.</summary>
+    public const string EnteredLine = "[TestModule] Entered with content ";
+
+    private static readonly ModuleAssembly Assembly = ModuleAssembly.EmbeddedIn(typeof(TestModules).Assembly, "Quillmere.TestModule.dll");
+
+    /// <summary>Logs one line and, where there is a stability reporter, reports that it is ready for business.</summary>
+    public static readonly GameModule Ready = new("Quillmere.TestModule.ReadyEntry", Assembly);
+
+    /// <summary>Throws an <see cref="InvalidOperationException"/>: "The test module's entry failed."</summary>
+    public static readonly GameModule Throwing = new("Quillmere.TestModule.ThrowingEntry", Assembly);
+}
