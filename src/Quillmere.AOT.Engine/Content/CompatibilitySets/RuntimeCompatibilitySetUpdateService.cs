@@ -1,0 +1,130 @@
+using System.Text.Json;
+using Quillmere.AOT.HotUpdate;
+using Quillmere.AOT.Platform;
+using Quillmere.Framework;
+using Quillmere.Platform;
+using Request = Quillmere.AOT.Platform.RuntimeCompatibilitySetUpdateRequest;
+using Result = Quillmere.AOT.Platform.RuntimeCompatibilitySetUpdateResult;
+
+namespace Quillmere.AOT.Content;
+
+/// <summary>
+/// Turns the server's selection into proven content before anything is loaded from it, then applies it to this boot or stages it for the
+/// next. Every outcome, cancellation included, is a result.
+/// </summary>
+public sealed class RuntimeCompatibilitySetUpdateService(
+    IByteLoader byteLoader, LastKnownGoodFileSetCache fileSetCache, IRuntimeManifestActivationService activationService)
+    : IRuntimeCompatibilitySetUpdateService
+{
+    private const string SupportedDataMode = "cdn";
+    private const string ManifestInvalid = "hotupdate_manifest_invalid";
+    private const string EntryMismatch = "runtime_content_entry_mismatch";
+
+    private readonly IByteLoader byteLoader = byteLoader ?? throw new ArgumentNullException(nameof(byteLoader));
+    private readonly LastKnownGoodFileSetCache fileSetCache = fileSetCache ?? throw new ArgumentNullException(nameof(fileSetCache));
+
+    private readonly IRuntimeManifestActivationService activationService =
+        activationService ?? throw new ArgumentNullException(nameof(activationService));
+
+    /// <summary>Keeps the documents proven here, so that their next reader needs no second download.</summary>
+    private StartupDownloadByteLoader? StartupLoader => byteLoader as StartupDownloadByteLoader;
+
+    public async Task<Result> ApplyAsync(Request request, CancellationToken cancellationToken)
+    {
+        if (!HttpUrl.IsAbsolute(request.ManifestUrl)) return Refused("hotupdate_manifest_url_invalid");
+        if (!HttpUrl.IsAbsolute(request.ResourcesBase)) return Refused("runtime_resources_base_invalid");
+        if (request.DataMode != SupportedDataMode) return Refused("runtime_data_mode_invalid");
+
+        try
+        {
+            return await ProveAndActivateAsync(request, cancellationToken);
+        }
+        catch (OperationCanceledException)
+        {
+            return Result.Failed("hotupdate_apply_cancelled", retryable: true);
+        }
+        catch (JsonException)
+        {
+            return Refused(ManifestInvalid);
+        }
+        catch (Exception error)
+        {
+            Log.Error($"[Quillmere][RuntimeUpdate] Compatibility set apply failed: {error}");
+            return Result.Failed("hotupdate_download_failed", retryable: true);
+        }
+    }
+
+    private async Task<Result> ProveAndActivateAsync(Request request, CancellationToken cancellationToken)
+    {
+        var bytes = await LoadAsync(request.ManifestUrl, cancellationToken);
+        var sha256 = await Task.Run(() => HashUtility.ComputeSha256(bytes), cancellationToken);
+        if (!string.IsNullOrWhiteSpace(request.ExpectedManifestSha256) && !HashUtility.DigestsMatch(request.ExpectedManifestSha256, sha256))
+            return Refused("hotupdate_manifest_sha256_mismatch");
+
+        if (await Task.Run(() => HotUpdateManifestJson.Read(bytes), cancellationToken) is not { } manifest) return Refused(ManifestInvalid);
+        if (manifest.HasLocalCacheOnlyFields()) return Refused("runtime_manifest_local_cache_marker_invalid");
+        if (!SelectedContent.MatchesTarget(request, manifest)) return Refused("hotupdate_target_mismatch");
+        if (!SelectedContent.MatchesRuntimeContentEntry(request, manifest)) return Refused(EntryMismatch);
+        if (await FindRequiredCatalogErrorAsync(request, manifest, cancellationToken) is { } reason) return Refused(reason);
+
+        StartupLoader?.RememberVerifiedBytes(request.ManifestUrl, bytes, sha256);
+        return request.Activation == RuntimeCompatibilitySetActivation.CurrentBoot
+            ? Applied(manifest, request.ManifestUrl)
+            : await StageForNextBootAsync(manifest, request.ManifestUrl, cancellationToken);
+    }
+
+    private async Task<string?> FindRequiredCatalogErrorAsync(
+        Request request, HotUpdateManifest manifest, CancellationToken cancellationToken)
+    {
+        var catalogs = manifest.RequiredFiles().Where(RuntimeContentUrlResolver.IsCatalogJsonFile).ToList();
+        foreach (var catalog in catalogs)
+        {
+            var url = RuntimeUrlUtility.ResolveManifestFileUrl(manifest, catalog, request.ManifestUrl)!;
+            var bytes = await LoadAsync(url, cancellationToken);
+            if (await Task.Run(() => FindCatalogError(catalog, bytes, request.ResourcesBase), cancellationToken) is { } error) return error;
+
+            StartupLoader?.RegisterFile(url, catalog);
+            StartupLoader?.RememberVerifiedBytes(url, bytes, catalog.sha256!);
+        }
+
+        return catalogs.Count > 0 ? null : EntryMismatch;
+    }
+
+    private static string? FindCatalogError(HotUpdateManifestFile catalog, byte[] bytes, string resourcesBase)
+    {
+        if (!MatchesTrustedFileBytes(catalog, bytes)) return "hotupdate_required_catalog_integrity_mismatch";
+        return CatalogTrust.HasTrustedCatalogInternalIds(bytes, resourcesBase) ? null : EntryMismatch;
+    }
+
+    private static bool MatchesTrustedFileBytes(HotUpdateManifestFile file, byte[] bytes) =>
+        file.sizeBytes > 0 && file.sizeBytes == bytes.Length && HashUtility.DigestsMatch(file.sha256, HashUtility.ComputeSha256(bytes));
+
+    private async Task<Result> StageForNextBootAsync(HotUpdateManifest manifest, string manifestUrl, CancellationToken cancellationToken)
+    {
+        var slot = await fileSetCache.MaterializeAsync(manifest, manifestUrl, byteLoader, cancellationToken);
+        if (!slot.Succeeded)
+            return Result.Failed(slot.ErrorCode is "" ? "hotupdate_materialize_failed" : slot.ErrorCode, retryable: true);
+
+        var staged = activationService.TrySetNextBootManifest(
+            slot.ManifestPath, slot.RuntimeManifestHash, slot.CompatibleSetFingerprint, slot.RequiredFileCount);
+        return staged
+            ? Result.StagedForRestart(slot.ManifestPath, slot.RuntimeManifestHash, slot.CompatibleSetFingerprint, slot.RequiredFileCount)
+            : Result.Failed("hotupdate_next_boot_activation_failed", retryable: true);
+    }
+
+    // The byte loader takes no token: a download runs to its end, and only then is a cancellation noticed.
+    private async Task<byte[]> LoadAsync(string url, CancellationToken cancellationToken)
+    {
+        var bytes = await byteLoader.LoadBytesAsync(url);
+        cancellationToken.ThrowIfCancellationRequested();
+        return bytes ?? [];
+    }
+
+    private static Result Applied(HotUpdateManifest manifest, string manifestUrl) => Result.Applied(
+        manifestUrl,
+        manifest.runtimeManifestSha256,
+        RuntimeManifestCompatibleSet.ComputeFingerprint(manifest),
+        RuntimeManifestCompatibleSet.CountRequiredFiles(manifest));
+
+    private static Result Refused(string reason) => Result.Failed(reason, retryable: false);
+}
