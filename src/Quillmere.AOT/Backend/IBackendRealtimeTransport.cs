@@ -1,3 +1,5 @@
+using Quillmere.AOT.HotUpdate;
+
 namespace Quillmere.AOT.Backend;
 
 public interface IBackendRealtimeTransport
@@ -13,7 +15,7 @@ public sealed class BackendRealtimeConnectionRequest
     public BackendRealtimeConnectionRequest(
         string url, string subprotocol, int pingIntervalMilliseconds, int closeAfterNoMessageMilliseconds)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("ws" or "wss"))
+        if (!RuntimeUrlUtility.TryParseAbsoluteUri(url, out var uri) || uri.Scheme is not ("ws" or "wss"))
             throw new ArgumentException("Realtime URL must be an absolute ws/wss URL.", nameof(url));
         if (string.IsNullOrWhiteSpace(subprotocol))
             throw new ArgumentException("Realtime subprotocol is empty.", nameof(subprotocol));

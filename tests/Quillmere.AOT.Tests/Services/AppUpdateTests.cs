@@ -65,6 +65,7 @@ public class AppUpdateTests
     [InlineData("file://host/game.apk", false, false)]
     [InlineData("/sdcard/game.apk", false, false)]
     [InlineData("market:details", false, false)]
+    [InlineData("//\u200e", false, false)]
     [InlineData(null, false, false)]
     public void External_links_are_classified(string? link, bool safe, bool package) =>
         Assert.Equal((safe, package), (StartupExternalUpdatePolicy.IsSafeUrl(link), StartupExternalUpdatePolicy.IsApkDownloadUrl(link)));

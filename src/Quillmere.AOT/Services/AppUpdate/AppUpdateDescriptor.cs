@@ -43,7 +43,7 @@ public sealed partial class AppUpdateDescriptor
 
     private static bool IsUsable(AppUpdateArtifact? artifact) =>
         artifact is { sizeBytes: > 0 }
-        && Uri.TryCreate(artifact.url, UriKind.Absolute, out var uri) && uri is { Scheme: "https", Host.Length: > 0 }
+        && RuntimeUrlUtility.TryParseAbsoluteUri(artifact.url, out var uri) && uri is { Scheme: "https", Host.Length: > 0 }
         && HashUtility.IsSha256(artifact.sha256)
         && HashUtility.IsSha256(artifact.signingCertSha256);
 

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Quillmere.AOT.HotUpdate;
 
 namespace Quillmere.AOT.Services;
 
@@ -15,7 +16,7 @@ public static class StartupExternalUpdatePolicy
         ParseSafe(value) is { Scheme: "http" or "https" } uri && uri.AbsolutePath.EndsWith(".apk", StringComparison.OrdinalIgnoreCase);
 
     private static Uri? ParseSafe(string? value) =>
-        Uri.TryCreate(value, UriKind.Absolute, out var uri)
+        RuntimeUrlUtility.TryParseAbsoluteUri(value, out var uri)
         && uri.Scheme is "http" or "https" or "market" or "itms-apps" or "itms-appss"
         && !string.IsNullOrWhiteSpace(uri.Host)
         && !uri.Host.TrimEnd('.').EndsWith(".invalid", StringComparison.OrdinalIgnoreCase)

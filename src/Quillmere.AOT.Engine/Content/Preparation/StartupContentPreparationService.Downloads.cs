@@ -1,0 +1,115 @@
+using Quillmere.AOT.HotUpdate;
+using Quillmere.AOT.Services;
+using Quillmere.Framework;
+
+namespace Quillmere.AOT.Content;
+
+internal sealed partial class StartupContentPreparationService
+{
+    private readonly SynchronizationContext mainThread = Engine.Current.MainThread;
+
+    private async Task<List<PreparedFile>> FindMissingFilesAsync(List<PreparedFile> files, CancellationToken cancellationToken)
+    {
+        progress.BeginCheck(files.Count);
+        if (files.Count == 0)
+            return [];
+
+        HashSet<PreparedFile> cached = [];
+        await ForEachFileAsync(files, CheckAsync, cancellationToken);
+        progress.EndCheck();
+        return files.FindAll(file => !cached.Contains(file));
+
+        async Task CheckAsync(PreparedFile file, CancellationToken workerToken)
+        {
+            if (await byteLoader.IsCachedAsync(file.Url, workerToken))
+                cached.Add(file);
+
+            progress.CountCheckedFile();
+        }
+    }
+
+    private async Task<AssetDeliveryRequiredDownloadResult> DownloadAsync(
+        HotUpdateManifest manifest,
+        StartupDownloadSummary summary,
+        List<PreparedFile> missing,
+        AssetDeliveryDownloadPlan resourcePlan,
+        CancellationToken cancellationToken)
+    {
+        progress.BeginDownload(summary.TotalBytes, missing, resourcePlan.EstimatedBytes);
+
+        var files = missing.Count > 0 ? ForEachFileAsync(missing, DownloadFileAsync, cancellationToken) : Task.CompletedTask;
+        var resourceResult = DownloadResourcesAsync(manifest, resourcePlan, cancellationToken);
+        await WhenAllInOrderAsync(files, resourceResult);
+        return await resourceResult;
+    }
+
+    private async Task DownloadFileAsync(PreparedFile file, CancellationToken workerToken)
+    {
+        await byteLoader.LoadVerifiedAsync(file.Url, workerToken);
+        progress.CompleteFile(file);
+    }
+
+    private async Task<AssetDeliveryRequiredDownloadResult> DownloadResourcesAsync(
+        HotUpdateManifest manifest, AssetDeliveryDownloadPlan plan, CancellationToken cancellationToken)
+    {
+        var result = await resources.DownloadAsync(manifest, plan, cancellationToken);
+        progress.TryAdvanceResources(plan.EstimatedBytes);
+        return result;
+    }
+
+    // The byte loader reports from its workers.
+    private void ReportFileProgress(string url, long downloadedBytes, long totalBytes) =>
+        mainThread.Post(_ => progress.AdvanceFile(url, downloadedBytes), null);
+
+    /// <summary>
+    /// Workers, interleaved on the main thread, each take the next file as soon as they are free; the first failure stops them all.
+    /// The cache's index is written once, at the end.
+    /// </summary>
+    private async Task ForEachFileAsync(
+        List<PreparedFile> files, Func<PreparedFile, CancellationToken, Task> process, CancellationToken cancellationToken)
+    {
+        var waiting = new Queue<PreparedFile>(files);
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+
+        await byteLoader.BeginBatchCacheCommitsAsync();
+        try
+        {
+            await WhenAllInOrderAsync([.. Enumerable.Range(0, Math.Min(maxConcurrentDownloads, files.Count)).Select(_ => WorkAsync())]);
+        }
+        finally
+        {
+            await byteLoader.EndBatchCacheCommitsAsync();
+        }
+
+        async Task WorkAsync()
+        {
+            try
+            {
+                stop.Token.ThrowIfCancellationRequested();
+                while (waiting.TryDequeue(out var file))
+                {
+                    await process(file, stop.Token);
+                    stop.Token.ThrowIfCancellationRequested();
+                }
+            }
+            catch
+            {
+                stop.Cancel();
+                throw;
+            }
+        }
+    }
+
+    /// <summary>Waits for every task, then reports the first one given that failed, rather than whichever failed soonest.</summary>
+    private static async Task WhenAllInOrderAsync(params Task[] tasks)
+    {
+        try
+        {
+            await Task.WhenAll(tasks);
+        }
+        catch when (Array.Find(tasks, task => task.IsFaulted) is { } firstFailed)
+        {
+            await firstFailed;
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using System.Net;
+using Quillmere.AOT.Backend;
+using Quillmere.AOT.HotUpdate;
+using Quillmere.Framework;
+
+namespace Quillmere.AOT.Network;
+
+/// <summary>Sends each backend request on a connection of its own and turns every network outcome into a response.</summary>
+internal sealed class HttpClientBackendHttpTransport : IBackendHttpTransport
+{
+    public Task<BackendHttpResponse> SendAsync(BackendHttpRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (!RuntimeUrlUtility.TryParseAbsoluteUri(request.Url, out var uri))
+            throw new UriFormatException("Backend HTTP URL is not an absolute URI.");
+
+        var method = ToHttpMethod(request.Method);
+        var engine = Engine.Current;
+        return Task.Run(() => ExchangeAsync(engine, method, uri, request));
+    }
+
+    private static HttpMethod ToHttpMethod(string method) => method is "GET" or "POST" or "PUT" or "DELETE" or "PATCH"
+        ? HttpMethod.Parse(method)
+        : throw new NotSupportedException($"Backend HTTP method is not supported: {method}");
+
+    private static async Task<BackendHttpResponse> ExchangeAsync(Engine engine, HttpMethod method, Uri uri, BackendHttpRequest request)
+    {
+        var connected = false;
+        using var client = CreateClient(engine.Http, onConnected: () => connected = true);
+        using var timeout = new CancellationTokenSource(ToTimeout(request.TimeoutSeconds), engine.Clock);
+        try
+        {
+            using var message = CreateMessage(method, uri, request);
+            using var response = await client.SendAsync(message, timeout.Token);
+            return await ReadAsync(response, timeout.Token);
+        }
+        catch (Exception failure)
+        {
+            return new BackendHttpResponse(0, null, null, failure switch
+            {
+                _ when timeout.IsCancellationRequested => connected ? "timedOut" : "connectionTimedOut",
+                OperationCanceledException => "aborted",
+                HttpRequestException { HttpRequestError: HttpRequestError.ResponseEnded } => "missingResponse",
+                { Message: "" } => "transportError",
+                _ => failure.Message,
+            });
+        }
+    }
+
+    // A timer refuses anything beyond some weeks.
+    private static TimeSpan ToTimeout(int seconds) => TimeSpan.FromMilliseconds(Math.Min(seconds * 1000L, int.MaxValue));
+
+    private static HttpMessageInvoker CreateClient(HttpAccess http, Action onConnected)
+    {
+        var handler = http.CreateHandler(connectTimeout: Timeout.InfiniteTimeSpan);
+        handler.PlaintextStreamFilter = (connection, _) =>
+        {
+            onConnected();
+            return ValueTask.FromResult(connection.PlaintextStream);
+        };
+        return new HttpMessageInvoker(handler);
+    }
+
+    private static HttpRequestMessage CreateMessage(HttpMethod method, Uri uri, BackendHttpRequest request)
+    {
+        var message = new HttpRequestMessage(method, uri) { Headers = { ConnectionClose = true } };
+
+        // HttpClient silently repeats a request without content when the server hangs up, which only GET and DELETE can bear.
+        if (request.Body.Length > 0 || (method != HttpMethod.Get && method != HttpMethod.Delete))
+            message.Content = new ByteArrayContent(request.Body);
+
+        foreach (var (name, value) in request.Headers)
+        {
+            if (!string.IsNullOrWhiteSpace(name) && value is not null && !TryAddHeader(message, name, value))
+                throw new FormatException($"Backend HTTP header is not valid: {name}");
+        }
+
+        return message;
+    }
+
+    // Values go out unparsed, since they may be signed; a line break in one would start a header of its own.
+    private static bool TryAddHeader(HttpRequestMessage message, string name, string value) =>
+        !value.AsSpan().ContainsAny('\r', '\n')
+        && (message.Headers.TryAddWithoutValidation(name, value)
+            || (message.Content ??= new ByteArrayContent([])).Headers.TryAddWithoutValidation(name, value));
+
+    private static async Task<BackendHttpResponse> ReadAsync(HttpResponseMessage response, CancellationToken cancellationToken)
+    {
+        // Grows with what arrives, not with what the server announces.
+        using var body = new MemoryStream();
+        await response.Content.CopyToAsync(body, cancellationToken);
+
+        var error = response.IsSuccessStatusCode || response.StatusCode == HttpStatusCode.NotModified ? null : response.ReasonPhrase;
+        return new BackendHttpResponse((int)response.StatusCode, body.ToArray(), FlattenHeaders(response), error);
+    }
+
+    private static Dictionary<string, string> FlattenHeaders(HttpResponseMessage response) =>
+        response.Headers.NonValidated.Concat(response.Content.Headers.NonValidated)
+            .ToDictionary(header => header.Key, header => string.Join(',', header.Value), StringComparer.OrdinalIgnoreCase);
+}

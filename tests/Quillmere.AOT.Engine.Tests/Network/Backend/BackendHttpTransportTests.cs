@@ -1,0 +1,153 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+using Quillmere.AOT.Backend;
+using Quillmere.AOT.Network;
+using Quillmere.Testing;
+
+namespace Quillmere.Launcher.Tests.Network;
+
+public sealed class BackendHttpTransportTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(5);
+
+    private readonly TestServer server = new();
+
+    public void Dispose() => server.Dispose();
+
+    [Fact]
+    public void Method_headers_and_body_arrive_as_given_and_the_answer_comes_back_whole()
+    {
+        using var engine = new TestEngine();
+        server.Inject("v1/thing", (context, _) =>
+        {
+            context.Response.Headers["X-Twice"] = new(["a", "b"]);
+            context.Response.ContentType = "text/plain";
+            return context.Response.WriteAsync("done");
+        });
+        Dictionary<string, string> headers = new()
+        {
+            ["Content-Type"] = "application/json;x=1",
+            ["X-Empty"] = "",
+            ["X-Null"] = null!,
+            [" "] = "nameless",
+        };
+
+        var response = engine.Await(Send(" patch ", server.Url("v1/thing") + "?q=1", "{}", headers));
+
+        var seen = Assert.Single(server.Requests);
+        Assert.Equal(("PATCH", "?q=1", "{}"), (seen.Method, seen.Query, seen.Body));
+        Assert.Equal(["Connection", "Content-Length", "Content-Type", "Host", "X-Empty"], seen.Headers.Keys.Order());
+        Assert.Equal(("application/json;x=1", "close"), (seen.Headers["Content-Type"], seen.Headers["Connection"]));
+        Assert.True(response.IsSuccessStatusCode);
+        Assert.Equal("done"u8.ToArray(), response.Body);
+        Assert.Equal(("a,b", "text/plain"), (response.Headers["x-twice"], response.Headers["content-type"]));
+    }
+
+    [Theory]
+    [InlineData(404, "gone", "Not Found")]
+    [InlineData(503, "later", "Service Unavailable")]
+    [InlineData(304, "", null)]
+    public void Any_status_is_a_response_to_a_single_request(int status, string body, string? error)
+    {
+        using var engine = new TestEngine();
+        server.Inject("a", Faults.Status(status, body));
+
+        var response = engine.Await(Send("GET", server.Url("a")));
+
+        Assert.Equal((status, body, error), (response.StatusCode, Encoding.UTF8.GetString(response.Body), response.Error));
+        Assert.DoesNotContain("Content-Length", Assert.Single(server.Requests).Headers.Keys);
+    }
+
+    [Fact]
+    public void Misuse_throws_at_the_call()
+    {
+        using var engine = new TestEngine();
+
+        Assert.Throws<UriFormatException>(() => { _ = Send("GET", "/v1/servers"); });
+        var refusal = Assert.Throws<NotSupportedException>(() => { _ = Send("head", server.Url("a")); });
+        Assert.Equal("Backend HTTP method is not supported: HEAD", refusal.Message);
+    }
+
+    [Fact]
+    public void A_header_value_cannot_smuggle_in_another_header()
+    {
+        using var engine = new TestEngine();
+
+        AssertNoResponse(engine.Await(Send("GET", server.Url("a"), headers: new() { ["X-Name"] = "a\r\nX-Admin: 1" })));
+        Assert.Empty(server.Requests);
+    }
+
+    [Fact]
+    public void A_broken_body_and_a_refused_connection_have_status_zero()
+    {
+        using var engine = new TestEngine();
+        var url = server.Put("a", new byte[1000]);
+        server.Inject("a", Faults.CutOff(), times: 1);
+        server.Inject("a", Faults.Reset(), times: 1);
+
+        AssertNoResponse(engine.Await(Send("GET", url)));
+        AssertNoResponse(engine.Await(Send("GET", url)));
+        server.Dispose();
+        AssertNoResponse(engine.Await(Send("GET", url)));
+    }
+
+    [Fact]
+    public void A_post_is_not_repeated_when_the_server_hangs_up()
+    {
+        using var engine = new TestEngine();
+        using var listener = Listen();
+
+        var response = Send("POST", $"http://{listener.LocalEndpoint}/buy");
+        using var peer = engine.Await(listener.AcceptSocketAsync());
+        peer.Shutdown(SocketShutdown.Send);
+        engine.RunUntil(() => response.IsCompleted || listener.Pending());
+
+        Assert.False(listener.Pending());
+        Assert.Equal("missingResponse", engine.Await(response).Error);
+    }
+
+    [Fact]
+    public void The_timeout_covers_the_body()
+    {
+        using var engine = new TestEngine();
+        server.Inject("a", Faults.Stall());
+
+        var response = Send("GET", server.Put("a", new byte[1000]));
+        engine.RunUntil(() => server.Count("a") == 1);
+        engine.Advance(Limit);
+
+        Assert.Equal("timedOut", engine.Await(response).Error);
+    }
+
+    [Fact]
+    public void A_handshake_that_never_ends_is_a_connection_timeout()
+    {
+        using var engine = new TestEngine();
+        using var listener = Listen();
+
+        var response = Send("GET", $"https://{listener.LocalEndpoint}/");
+        engine.RunUntil(listener.Pending);
+        engine.Advance(Limit);
+
+        Assert.Equal("connectionTimedOut", engine.Await(response).Error);
+    }
+
+    private static Task<BackendHttpResponse> Send(
+        string method, string url, string body = "", Dictionary<string, string>? headers = null) =>
+        new HttpClientBackendHttpTransport().SendAsync(new(method, url, Encoding.UTF8.GetBytes(body), headers, (int)Limit.TotalSeconds));
+
+    private static TcpListener Listen()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return listener;
+    }
+
+    private static void AssertNoResponse(BackendHttpResponse response)
+    {
+        Assert.Equal((0, 0, 0), (response.StatusCode, response.Body.Length, response.Headers.Count));
+        Assert.False(string.IsNullOrEmpty(response.Error));
+    }
+}
