@@ -37,6 +37,8 @@ public sealed partial class Engine : IDisposable
     /// <summary>The running engine, from any thread.</summary>
     public static Engine Current => Installed ?? throw new InvalidOperationException("No engine is running.");
 
+    public static bool IsRunning => Installed is not null;
+
     public static string Version => typeof(Engine).Assembly.GetName().Version!.ToString(3);
 
     public AppInfo App { get; }

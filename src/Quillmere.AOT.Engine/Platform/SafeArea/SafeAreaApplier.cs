@@ -1,0 +1,48 @@
+using System.Numerics;
+using Quillmere.Framework;
+using Quillmere.Framework.UI;
+
+namespace Quillmere.Platform.SafeArea;
+
+/// <summary>Keeps its rectangle equal to the safe area, given a parent that fills the window.</summary>
+public sealed class SafeAreaApplier : Component
+{
+    public bool applyOnEnable = true;
+    public bool applyOnChanged = true;
+
+    private ISafeAreaService? safeAreaService;
+
+    public void ApplyNow() => Apply(SafeAreaServiceProvider.Instance.Current.Current);
+
+    protected override void OnEnable()
+    {
+        if (applyOnChanged)
+        {
+            safeAreaService = SafeAreaServiceProvider.Instance.Current;
+            safeAreaService.Changed += Apply;
+        }
+
+        if (applyOnEnable)
+        {
+            SafeAreaServiceProvider.Instance.Current.Refresh();
+            ApplyNow();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        safeAreaService?.Changed -= Apply;
+        safeAreaService = null;
+    }
+
+    private void Apply(SafeAreaSnapshot snapshot)
+    {
+        if (Owner.Get<UiRect>() is not { } target)
+            return;
+
+        var area = SafeAreaSnapshotUtility.ClampRect(snapshot.NormalizedSafeArea);
+        target.MinAnchor = new Vector2(area.X, area.Y);
+        target.MaxAnchor = new Vector2(area.XMax, area.YMax);
+        target.MinOffset = target.MaxOffset = Vector2.Zero;
+    }
+}
