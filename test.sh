@@ -5,7 +5,7 @@ cd "$(dirname "$0")"
 source scripts/packages.sh
 
 require_dotnet
-install_missing "${WINDOW_PACKAGES[@]}" xvfb xdotool
+install_missing "${WINDOW_PACKAGES[@]}" xvfb xdotool fonts-dejavu-core
 
 dotnet format whitespace --folder --exclude artifacts --verify-no-changes
 dotnet build

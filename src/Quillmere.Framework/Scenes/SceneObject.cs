@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmere.Framework.Serialization;
 
 namespace Quillmere.Framework;
 
@@ -81,6 +82,9 @@ public sealed partial class SceneObject
 
     /// <summary>The nearest <typeparamref name="T"/> on this object or above it.</summary>
     public T? GetInParents<T>() where T : class => Get<T>() ?? Parent?.GetInParents<T>();
+
+    /// <summary>Creates another tree like this one, as a template would: with its stored fields and none of its other state.</summary>
+    public SceneObject Copy(SceneObject? parent = null) => new Template(() => ObjectCopier.Copy(this)).Instantiate(parent);
 
     /// <summary>Destroys the object, its components and its children at the end of the frame.</summary>
     public void Destroy()
