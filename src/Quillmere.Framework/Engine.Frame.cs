@@ -4,6 +4,8 @@ namespace Quillmere.Framework;
 
 public sealed partial class Engine
 {
+    private TaskCompletionSource? frameEnd;
+
     /// <summary>The system is short of memory.</summary>
     public event Action? LowMemory;
 
@@ -53,7 +55,11 @@ public sealed partial class Engine
         Components.LateUpdate();
         Scenes.RunPendingDestruction();
         Log.Guard(Ui, static ui => ui.LayOutAndDraw());
+        Interlocked.Exchange(ref frameEnd, null)?.SetResult();
     }
+
+    /// <summary>Completes once the screen shows what has been changed so far. Await it before work that blocks the main thread.</summary>
+    public Task WhenFrameEnds() => (frameEnd ??= new()).Task;
 
     /// <summary>Ends the application after the current frame.</summary>
     public void Quit() => IsQuitting = true;

@@ -1,4 +1,5 @@
 using Quillmere.Framework.Assets;
+using Quillmere.Framework.Code;
 using Quillmere.Framework.Hosting;
 using Quillmere.Framework.UI;
 
@@ -65,6 +66,8 @@ public sealed partial class Engine : IDisposable
     public BuiltInResources Resources { get; } = new();
 
     public AssetSystem Assets => assets ??= new AssetSystem(this);
+
+    public CodeRuntime Code { get; } = new();
 
     public HostServices Host { get; } = new();
 

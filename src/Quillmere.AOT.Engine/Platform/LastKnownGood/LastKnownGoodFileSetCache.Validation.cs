@@ -18,7 +18,8 @@ public sealed partial class LastKnownGoodFileSetCache
         string? path, string? manifestHash, string? fingerprint, int requiredFileCount, CancellationToken cancellationToken = default)
     {
         cancellationToken.ThrowIfCancellationRequested();
-        if (!TryResolveLocalPath(path, out var manifestPath) || !File.Exists(manifestPath)) return Invalid("missingLocalManifest");
+        if (!RuntimeUrlUtility.TryResolveLocalPath(path, out var manifestPath) || !File.Exists(manifestPath))
+            return Invalid("missingLocalManifest");
 
         var read = ReadProvenManifest(manifestPath, manifestHash);
         if (!read.IsValid) return read;
@@ -91,7 +92,7 @@ public sealed partial class LastKnownGoodFileSetCache
     private static string? FindLocalFileError(HotUpdateManifestFile file, string filesFolder)
     {
         if (!HasSizeAndDigest(file)
-            || !TryResolveLocalPath(RuntimeUrlUtility.ResolveManifestFileLocation(file), out var path)
+            || !RuntimeUrlUtility.TryResolveLocalPath(RuntimeUrlUtility.ResolveManifestFileLocation(file), out var path)
             || !File.Exists(path)
             || !PathContainment.IsInside(filesFolder, path))
             return "badRequiredFile";

@@ -48,13 +48,7 @@ public sealed partial class LastKnownGoodFileSetCache(string? root = null)
     }
 
     private static string? SlotFolderOf(string? manifestPath) =>
-        TryResolveLocalPath(manifestPath, out var path) ? Path.GetDirectoryName(Path.GetFullPath(path)) : null;
-
-    private static bool TryResolveLocalPath(string? pathOrUri, out string path)
-    {
-        path = RuntimeUrlUtility.TryParseAbsoluteUri(pathOrUri, out var uri) ? (uri.IsFile ? uri.LocalPath : "") : pathOrUri ?? "";
-        return !string.IsNullOrWhiteSpace(path);
-    }
+        RuntimeUrlUtility.TryResolveLocalPath(manifestPath, out var path) ? Path.GetDirectoryName(Path.GetFullPath(path)) : null;
 
     private static bool IsFileError(Exception error) =>
         error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;

@@ -64,6 +64,13 @@ public static class RuntimeUrlUtility
         return uri is not null;
     }
 
+    /// <summary>The path that a file URI or a plain path names. A URI of any other scheme names none.</summary>
+    public static bool TryResolveLocalPath(string? pathOrUri, out string path)
+    {
+        path = TryParseAbsoluteUri(pathOrUri, out var uri) ? (uri.IsFile ? uri.LocalPath : "") : pathOrUri ?? "";
+        return !string.IsNullOrWhiteSpace(path);
+    }
+
     private static bool SpellsOutScheme(string text, Uri uri) =>
         text.AsSpan().TrimStart().StartsWith($"{uri.Scheme}:", StringComparison.OrdinalIgnoreCase);
 
