@@ -12,11 +12,5 @@ public sealed record GameModule(string EntryType, params IReadOnlyList<ModuleAss
 
 public sealed record ModuleAssembly(string FileName, byte[] Bytes)
 {
-    public static ModuleAssembly EmbeddedIn(Assembly host, string fileName)
-    {
-        using var resource = host.GetManifestResourceStream(fileName) ?? throw new FileNotFoundException("No such module.", fileName);
-        var bytes = new byte[resource.Length];
-        resource.ReadExactly(bytes);
-        return new ModuleAssembly(fileName, bytes);
-    }
+    public static ModuleAssembly EmbeddedIn(Assembly host, string fileName) => new(fileName, EmbeddedFile.Read(host, fileName));
 }

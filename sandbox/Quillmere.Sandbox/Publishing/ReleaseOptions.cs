@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Quillmere.AOT.HotUpdate;
+using Quillmere.Sandbox.Content;
 
 namespace Quillmere.Sandbox.Publishing;
 
@@ -24,7 +25,11 @@ public sealed record ReleaseOptions
     [JsonIgnore]
     public GameModule Module { get; init; } = GameModule.Sample;
 
-    /// <summary>Chooses the files that are also packed into the application package, in place of the sample game's own choice.</summary>
+    /// <summary>The game's bundles for a content version.</summary>
+    [JsonIgnore]
+    public Func<int, IEnumerable<ContentBundle>> Bundles { get; init; } = SampleContent.Bundles;
+
+    /// <summary>Chooses the files that are also packed into the application package, in place of the bundles marked as packed.</summary>
     [JsonIgnore]
     public Func<PublishedFile, bool>? Pack { get; init; }
 

@@ -1,5 +1,6 @@
 using Quillmere.AOT.HotUpdate;
 using Quillmere.Sandbox.Backend;
+using Quillmere.Sandbox.Content;
 
 namespace Quillmere.Sandbox.Publishing;
 
@@ -11,7 +12,8 @@ internal sealed class ReleasePublisher(Site site, ReleaseOptions options)
 
     public PublishedRelease Publish()
     {
-        List<ListedFile> listed = [WriteMetadata(), .. options.Module.Assemblies.Select(WriteAssembly), .. WriteResources()];
+        var resources = new ResourcePublisher(site, options).Publish();
+        List<ListedFile> listed = [WriteMetadata(), .. options.Module.Assemblies.Select(WriteAssembly), .. resources];
         List<PublishedFile> files = [WriteManifest(listed), .. listed.Select(entry => entry.File), .. WriteConfiguration()];
         if (options.Pack is { } pack) files = files.ConvertAll(file => file with { IsPacked = pack(file) });
 
@@ -36,8 +38,6 @@ internal sealed class ReleasePublisher(Site site, ReleaseOptions options)
         var file = site.Put($"{type}.{fileName}", type, $"{paths.Runtime}/{folder}/{fileName}.bytes", image);
         return ListedFile.Under(paths.Runtime, file, group: "hotupdate_code");
     }
-
-    private IReadOnlyList<ListedFile> WriteResources() => new ResourcePublisher(site, options).Publish();
 
     private IReadOnlyList<PublishedFile> WriteConfiguration()
     {

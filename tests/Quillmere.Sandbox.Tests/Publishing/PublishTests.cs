@@ -1,4 +1,8 @@
+using System.IO.Compression;
 using Quillmere.AOT.HotUpdate;
+using Quillmere.AOT.Services;
+using Quillmere.Framework;
+using Quillmere.Framework.Assets;
 using Quillmere.Sandbox.Publishing;
 using Quillmere.Testing;
 
@@ -19,6 +23,70 @@ public sealed class PublishTests
         });
         var catalog = manifest.ListedFiles().Single(RuntimeContentUrlResolver.IsCatalogJsonFile);
         Assert.EndsWith($".json?qm_catalog_sha256={catalog.sha256}", catalog.url);
+    }
+
+    [Fact]
+    public void A_new_version_changes_only_the_files_that_state_it_and_keeps_the_old_ones()
+    {
+        using var sandbox = new TestSandbox(new ReleaseOptions { FillerBundles = 2, FillerBundleSize = 100 });
+        var (first, package) = (sandbox.Release, File.ReadAllBytes(sandbox.PackagePath));
+
+        var second = sandbox.Publish(options => options with { Version = 2 });
+
+        Assert.Equal(
+            ["manifest", "catalog", "catalog-hash", "bundle.story", "config-manifest", "config.release.json"],
+            second.Files.ExceptBy(first.Files.Select(file => file.Sha256), file => file.Sha256).Select(file => file.Id));
+        Assert.Equal(package, File.ReadAllBytes(sandbox.PackagePath));
+        Assert.All(first.Files, file => Assert.True(File.Exists(sandbox.Site.FileOf(file.Path))));
+    }
+
+    [Fact]
+    public void Filler_is_required_for_home_and_does_not_compress_even_as_a_whole()
+    {
+        const int Size = 70_001;
+        using var sandbox = new TestSandbox(new ReleaseOptions { FillerBundles = 3, FillerBundleSize = Size });
+        var filler = sandbox.Release.ReadManifest().RequiredFiles().Where(file => file.id!.Contains("filler")).ToList();
+
+        using var compressed = new MemoryStream();
+        using (var compressor = new BrotliStream(compressed, CompressionLevel.Optimal, leaveOpen: true))
+            filler.ForEach(file => compressor.Write(File.ReadAllBytes(sandbox.Site.FileOf($"{ReleasePaths.Resources}/{file.url}"))));
+
+        Assert.InRange(compressed.Length, 3 * Size, 3 * (Size + 200));
+        Assert.All(filler, file => Assert.Equal([AssetDeliveryRequiredSetRequest.P1HomeEntrySetId], file.requiredSetIds!));
+    }
+
+    [Fact]
+    public void The_catalog_has_both_required_sets_as_the_manifest_lists_them_and_its_scenes_load()
+    {
+        using var sandbox = new TestSandbox(new ReleaseOptions { FillerBundles = 1, FillerBundleSize = 100 });
+        using var test = new TestEngine();
+        var (assets, manifest) = (test.Engine.Assets, sandbox.Release.ReadManifest());
+        assets.IdTransform = location =>
+            location.Bundle is null ? location.InternalId : sandbox.Release.ResourcesBase + location.InternalId;
+        var catalogFile = sandbox.Site.FileOf(sandbox.Release.FileOfType(ManifestFileTypes.Catalog).Path);
+        Assert.False(RuntimeUrlPreflightPolicy.TryFindProfileToken(File.ReadAllText(catalogFile), out var token), token);
+        Finish(assets.LoadCatalog(catalogFile));
+
+        foreach (var set in new[] { AssetDeliveryRequiredSetRequest.P1HomeEntry(), AssetDeliveryRequiredSetRequest.P1MergeEntry() })
+        {
+            var listed = manifest.RequiredFiles().Where(file => file.requiredSetIds!.Contains(set.RequiredSetId));
+            Assert.Equal(listed.Sum(file => file.sizeBytes), Finish(assets.GetDownloadSize(set.KeysOrLabels)));
+        }
+
+        var home = Finish(assets.LoadScene("scene/home", SceneLoadMode.Single));
+        Finish(assets.Instantiate("template/card", home.Scene.Roots.First()));
+        test.Step();
+        Assert.True(test.Sees("Home") && test.Sees("Card"));
+        Finish(assets.LoadScene("scene/merge", SceneLoadMode.Single));
+        test.Step();
+        Assert.True(test.Sees("Merge"));
+
+        T Finish<T>(AssetHandle<T> handle)
+        {
+            test.RunUntil(() => handle.IsDone);
+            Assert.Null(handle.Error);
+            return handle.Result!;
+        }
     }
 
     [Fact]

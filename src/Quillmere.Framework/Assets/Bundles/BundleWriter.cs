@@ -9,12 +9,15 @@ public sealed class BundleWriter
 {
     private static readonly DateTimeOffset FixedTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
-    private readonly SortedDictionary<string, (byte[] Bytes, CompressionLevel Compression)> entries = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, Entry> entries = new(StringComparer.Ordinal);
 
     /// <summary>Adds an image, or any other bytes, as they are.</summary>
-    public BundleWriter AddBytes(string path, byte[] bytes)
+    public BundleWriter AddBytes(string path, byte[] bytes) => AddBytes(path, stream => stream.Write(bytes));
+
+    /// <summary>Adds bytes that are produced while the bundle is written, and so need not fit in memory.</summary>
+    public BundleWriter AddBytes(string path, Action<Stream> write)
     {
-        entries.Add(path, (bytes, CompressionLevel.NoCompression));
+        entries.Add(path, new Entry(write, CompressionLevel.NoCompression));
         return this;
     }
 
@@ -34,18 +37,20 @@ public sealed class BundleWriter
     public byte[] ToArray()
     {
         using var bytes = new MemoryStream();
-        using (var archive = new ZipArchive(bytes, ZipArchiveMode.Create, leaveOpen: true))
-        {
-            foreach (var (path, (content, compression)) in entries)
-            {
-                var entry = archive.CreateEntry(path, compression);
-                entry.LastWriteTime = FixedTime;
-                using var stream = entry.Open();
-                stream.Write(content);
-            }
-        }
-
+        WriteTo(bytes);
         return bytes.ToArray();
+    }
+
+    public void WriteTo(Stream destination)
+    {
+        using var archive = new ZipArchive(destination, ZipArchiveMode.Create, leaveOpen: true);
+        foreach (var (path, (write, compression)) in entries)
+        {
+            var entry = archive.CreateEntry(path, compression);
+            entry.LastWriteTime = FixedTime;
+            using var stream = entry.Open();
+            write(stream);
+        }
     }
 
     private BundleWriter Add(string path, AssetKind kind, string text)
@@ -53,7 +58,9 @@ public sealed class BundleWriter
         if (AssetKinds.Of(path) != kind)
             throw new ArgumentException($"By its extension, '{path}' would be read as {AssetKinds.Of(path)}, not as {kind}.", nameof(path));
 
-        entries.Add(path, (Encoding.UTF8.GetBytes(text), CompressionLevel.Optimal));
+        entries.Add(path, new Entry(stream => stream.Write(Encoding.UTF8.GetBytes(text)), CompressionLevel.Optimal));
         return this;
     }
+
+    private sealed record Entry(Action<Stream> Write, CompressionLevel Compression);
 }
