@@ -36,6 +36,26 @@ public sealed class FrameTests
     }
 
     [Fact]
+    public void Waiting_for_the_end_of_the_frame_resumes_after_all_its_phases()
+    {
+        using var test = new TestEngine();
+        Probe.Create("a", journal);
+        _ = NoteTwoFrameEndsAsync();
+
+        test.Step();
+
+        Assert.Equal(["a late", "frame end"], journal[^2..]);
+
+        async Task NoteTwoFrameEndsAsync()
+        {
+            await test.Engine.WhenFrameEnds();
+            journal.Add("frame end");
+            await test.Engine.WhenFrameEnds();
+            journal.Add("next frame end");
+        }
+    }
+
+    [Fact]
     public void A_yielding_loop_gets_one_turn_a_frame_and_worker_results_resume_on_the_main_thread()
     {
         using var test = new TestEngine();
