@@ -38,5 +38,8 @@ internal static class DesktopApplication
         var host = engine.Host;
         host.Activity = new DesktopActivity();
         host.Restart = new DesktopRestart(engine, startSuccessor);
+        host.DeviceId = new NoDeviceId();
+        host.Haptics = new NoHaptics();
+        host.Support = new SupportPage(Environment.GetEnvironmentVariable(SupportPage.UrlVariable), host);
     }
 }

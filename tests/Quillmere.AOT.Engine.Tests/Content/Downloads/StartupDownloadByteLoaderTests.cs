@@ -172,15 +172,15 @@ public sealed class StartupDownloadByteLoaderTests : IDisposable
     {
         using var test = new TestEngine();
         using var server = new TestServer();
-        var stages = StartupLaunchStages.Begin(test.Clock);
+        StartupLaunchStages.Begin(test.Clock);
         var loader = NewLoader();
         var url = server.Put("document", Code.Bytes);
 
         test.Await(loader.LoadBytesAsync(url));
-        Assert.False(stages.HasReached(LaunchStage.Download));
+        Assert.DoesNotContain(LaunchStage.Download, TakeStages());
 
         Assert.Equal(Code.Bytes, test.Await(loader.LoadPayloadBytesAsync(url)));
-        Assert.True(stages.HasReached(LaunchStage.Download));
+        Assert.Contains(LaunchStage.Download, TakeStages());
         Assert.Equal(2, server.Count(url));
     });
 
@@ -243,6 +243,12 @@ public sealed class StartupDownloadByteLoaderTests : IDisposable
     }
 
     private static StartupDownloadByteLoader NewLoader() => new(new HttpClientByteLoader());
+
+    private static IEnumerable<LaunchStage> TakeStages()
+    {
+        while (StartupLaunchStages.Current!.TryTake(out var observation))
+            yield return observation.Stage;
+    }
 
     private static void AssertFails(string code, Action action) =>
         Assert.Equal(code, Assert.Throws<InvalidOperationException>(action).Message);
