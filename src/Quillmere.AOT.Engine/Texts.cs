@@ -1,0 +1,22 @@
+namespace Quillmere.AOT;
+
+/// <summary>Blank means null, empty or white space.</summary>
+internal static class Texts
+{
+    public static bool NoneBlank(params ReadOnlySpan<string?> values)
+    {
+        foreach (var value in values)
+        {
+            if (string.IsNullOrWhiteSpace(value))
+                return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>The first value trimmed when it is not blank, else the fallback trimmed, else "".</summary>
+    public static string FirstNonEmpty(string? value, string? fallback) => (string.IsNullOrWhiteSpace(value) ? fallback : value)?.Trim() ?? "";
+
+    /// <summary>Not blank, and without white space at either end.</summary>
+    public static bool HasExactValue(string? value) => !string.IsNullOrWhiteSpace(value) && value.Trim().Length == value.Length;
+}
