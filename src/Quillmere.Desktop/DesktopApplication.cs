@@ -14,6 +14,15 @@ internal static class DesktopApplication
         HttpClientProxyPolicy.ApplyFromRuntimeStartup,
     ];
 
+    public static AppInfo Describe(AppPackage package, DataFolder data, string language) => new()
+    {
+        DataFolder = data.Path,
+        TemporaryFolder = data.TemporaryPath,
+        PackageFile = package.File,
+        Version = package.Version,
+        Language = language,
+    };
+
     /// <param name="startSuccessor">Starts the process that takes over after a restart.</param>
     public static void Install(Engine engine, AppPackage package, Action startSuccessor)
     {
@@ -41,5 +50,6 @@ internal static class DesktopApplication
         host.DeviceId = new NoDeviceId();
         host.Haptics = new NoHaptics();
         host.Support = new SupportPage(Environment.GetEnvironmentVariable(SupportPage.UrlVariable), host);
+        host.System = new DesktopSystem();
     }
 }

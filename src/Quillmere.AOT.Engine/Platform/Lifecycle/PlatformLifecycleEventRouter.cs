@@ -11,7 +11,7 @@ public enum PlatformLifecycleHostCapabilities
     Visibility = 2,
 }
 
-/// <summary>Decides which of the engine's and the host's callbacks become events, and marks those before the first screen as inert.</summary>
+/// <summary>Decides which engine and host callbacks become events, and marks those before the first screen as inert.</summary>
 public sealed class PlatformLifecycleEventRouter(PassivePlatformLifecycleService service, Func<bool>? isBeforeFirstScreen) : IDisposable
 {
     private readonly PassivePlatformLifecycleService service = service ?? throw new ArgumentNullException(nameof(service));

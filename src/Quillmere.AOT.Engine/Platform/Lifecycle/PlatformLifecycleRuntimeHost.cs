@@ -13,7 +13,7 @@ public sealed class PlatformLifecycleRuntimeHost : Component
 
     public PlatformLifecycleRuntimeHost() => router = new PlatformLifecycleEventRouter(service, isBeforeFirstScreen: null);
 
-    /// <summary>The live host's service, which from now on asks the given query. Without a running engine, one that hears nothing.</summary>
+    /// <summary>The live host's service, which from now on asks the given query. Without an engine, one that hears nothing.</summary>
     public static PassivePlatformLifecycleService GetOrCreate(Func<bool>? isBeforeFirstScreen)
     {
         if (!Engine.IsRunning)

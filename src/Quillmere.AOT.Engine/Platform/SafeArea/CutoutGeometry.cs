@@ -39,7 +39,9 @@ internal static class CutoutGeometry
     }
 
     public static HostObstructionRect[] ConvertEngineCutouts(IEnumerable<Rect> cutouts, WindowSize window) =>
-        [.. VisibleParts(cutouts, window).Select(part => new HostObstructionRect("cutout", SafeAreaSnapshotUtility.Normalize(part, window)))];
+    [
+        .. VisibleParts(cutouts, window).Select(part => new HostObstructionRect("cutout", SafeAreaSnapshotUtility.Normalize(part, window))),
+    ];
 
     public static HostObstructionRect[] CreateInsetObstructions(CutoutInsets insets, WindowSize window)
     {

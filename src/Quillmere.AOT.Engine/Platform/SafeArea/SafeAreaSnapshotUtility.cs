@@ -3,7 +3,7 @@ using Quillmere.Framework;
 
 namespace Quillmere.Platform.SafeArea;
 
-/// <summary>Turns pixels into fractions of the window. The engine counts from the lower left, a mini-game host from the upper left.</summary>
+/// <summary>Turns pixels into window fractions. The engine counts from the lower left, a mini-game host from the upper left.</summary>
 public static class SafeAreaSnapshotUtility
 {
     internal static Rect WholeWindow => new(0, 0, 1, 1);
@@ -63,7 +63,8 @@ public static class SafeAreaSnapshotUtility
         var window = new WindowSize(info.windowWidth, info.windowHeight);
         var obstructions = ConvertHostObstructions(info.obstructions, window);
         var source = string.IsNullOrWhiteSpace(info.source) ? "WeChatWindowInfo" : info.source;
-        snapshot = FromHostTopLeftSafeArea(WeChatWindowSafeAreaService.PlatformName, safeArea.ToRect(), window, obstructions, source, revision);
+        snapshot = FromHostTopLeftSafeArea(
+            WeChatWindowSafeAreaService.PlatformName, safeArea.ToRect(), window, obstructions, source, revision);
         return true;
     }
 
