@@ -51,5 +51,8 @@ internal static class DesktopApplication
         host.Haptics = new NoHaptics();
         host.Support = new SupportPage(Environment.GetEnvironmentVariable(SupportPage.UrlVariable), host);
         host.System = new DesktopSystem();
+
+        var trustedCertificate = Environment.GetEnvironmentVariable(DesktopAppUpdate.TrustedCertificateVariable);
+        host.AppUpdate = new DesktopAppUpdate(engine, host.Restart, trustedCertificate);
     }
 }

@@ -23,7 +23,7 @@ internal static class CommandLine
 
         var command = new RootCommand("Starts Quillmere in a window. The console goes to standard output.") { package, data, size, locale };
         var parsed = command.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
-        if (parsed.Errors is [.., var error])
+        if (parsed.Errors is [var error, ..])
             throw new LaunchException($"{error.Message} See --help.");
         if (parsed.Action is not null)
         {
