@@ -1,6 +1,4 @@
-using System.Text;
 using Quillmere.AOT.Backend;
-using Quillmere.AOT.HotUpdate;
 using Quillmere.Framework;
 using Quillmere.Framework.Hosting;
 
@@ -81,19 +79,5 @@ public sealed class PreferencesBackendDeviceIdentityStore : IBackendDeviceIdenti
 
     private static string InstallIdKey(string scope) => $"{KeyPrefix}{scope}.InstallId";
 
-    private static string ScopeOf(BackendRuntimeConfig? config)
-    {
-        var api = config is { HasApiBaseUrl: true } ? config.ApiBaseUrl : "no-api";
-        return string.Join(
-            '.',
-            ScopeSegment(config?.BuildEnv, "dev"),
-            ScopeSegment(config?.Host, "host"),
-            ScopeSegment(config?.Platform, "platform"),
-            ScopeSegment(config?.ProfileId, "default"),
-            "api_" + HashUtility.ComputeSha256(Encoding.UTF8.GetBytes(api))[..12]);
-    }
-
-    private static string ScopeSegment(string? value, string fallback) => string.IsNullOrWhiteSpace(value)
-        ? fallback
-        : string.Concat(value.Select(c => char.IsLetterOrDigit(c) || c is '-' or '.' ? c : '_'));
+    private static string ScopeOf(BackendRuntimeConfig? config) => new BackendScope(config).BuildAndApi('.');
 }

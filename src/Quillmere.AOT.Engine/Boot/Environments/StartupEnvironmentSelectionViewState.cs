@@ -1,0 +1,13 @@
+namespace Quillmere.AOT.Boot;
+
+public sealed class StartupEnvironmentSelectionViewState(IReadOnlyList<StartupEnvironmentOptionViewState> options)
+{
+    public IReadOnlyList<StartupEnvironmentOptionViewState> Options { get; } = options ?? throw new ArgumentNullException(nameof(options));
+}
+
+public readonly record struct StartupEnvironmentOptionViewState(string? Name, string? Address)
+{
+    public string Name { get => field ?? ""; } = Name ?? "";
+
+    public string Address { get => field ?? ""; } = Address ?? "";
+}
