@@ -17,6 +17,14 @@ public static class ChildProcess
     /// <summary>Starts the body and leaves the process, with its output redirected, to the caller.</summary>
     public static Process Start(Delegate body, params string[] arguments)
     {
+        var command = Command(body, arguments);
+        command.RedirectStandardOutput = command.RedirectStandardError = true;
+        return Process.Start(command)!;
+    }
+
+    /// <summary>The command that runs the body.</summary>
+    public static ProcessStartInfo Command(Delegate body, params string[] arguments)
+    {
         var type = body.Method.DeclaringType!;
         if (body.Target is not null && type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Length > 0)
             throw new ArgumentException("Captured variables cannot reach a child process; pass them as arguments.", nameof(body));
@@ -30,7 +38,7 @@ public static class ChildProcess
             typeof(ChildProcess).Assembly.Location,
             type.Assembly.GetName().Name!, body.Method.MetadataToken.ToString(), .. arguments,
         ];
-        return Process.Start(new ProcessStartInfo("dotnet", command) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        return new ProcessStartInfo("dotnet", command);
     }
 
     private static string Finish(Process process)
