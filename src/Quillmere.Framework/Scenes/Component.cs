@@ -28,6 +28,12 @@ public abstract class Component
     /// <summary>Lower numbers get their frame callbacks first; equal numbers go in the order of creation.</summary>
     protected internal virtual int ExecutionOrder => 0;
 
+    /// <summary>Whether an object refuses a second component of this type.</summary>
+    protected internal virtual bool IsOnePerObject => false;
+
+    /// <summary>A component type that must be on the same object. Where there is none, one is added first.</summary>
+    protected internal virtual Type? Companion => null;
+
     /// <summary>Removes this component from its object at the end of the frame.</summary>
     public void Destroy()
     {

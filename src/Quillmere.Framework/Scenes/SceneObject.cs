@@ -127,6 +127,11 @@ public sealed partial class SceneObject
     private void Attach(Component component, Action configure)
     {
         ObjectDisposedException.ThrowIf(!IsAlive, this);
+        if (component.IsOnePerObject && components.Exists(component.GetType().IsInstanceOfType))
+            throw new InvalidOperationException($"'{Name}' already has a {component.GetType().Name}.");
+        if (component.Companion is { } companion && !components.Exists(companion.IsInstanceOfType))
+            Add(companion);
+
         component.Attach(this);
         components.Add(component);
         configure();

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Text.Json.Nodes;
 
@@ -59,7 +58,7 @@ internal sealed class FieldReader(Func<string, Asset?>? findBundled = null, IRea
         var items = Array.CreateInstance(elementType, nodes.Count);
         for (var i = 0; i < nodes.Count; i++)
             items.SetValue(Read(nodes[i], elementType, current: null), i);
-        return type.IsArray ? items : (IList)Activator.CreateInstance(type, [items])!;
+        return type.IsArray ? items : Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType), [items])!;
     }
 
     private object ReadReference(JsonObject reference, Type type)

@@ -29,7 +29,7 @@ internal sealed class FieldWriter(IReadOnlyDictionary<object, int>? ids = null)
         ValueKind.Text => JsonValue.Create((string)value),
         ValueKind.Primitive => WritePrimitive(value),
         ValueKind.Enumeration => JsonNode.Parse(((Enum)value).ToString("D")),
-        ValueKind.List => WriteList((IList)value, StoredFields.ElementTypeOf(type)!),
+        ValueKind.List => WriteList((IEnumerable)value, StoredFields.ElementTypeOf(type)!),
         ValueKind.Record => WriteFields(value, Nullable.GetUnderlyingType(type) ?? type),
         ValueKind.Reference => WriteReference(value),
         ValueKind.Json => ((JsonObject)value).DeepClone(),
@@ -48,7 +48,8 @@ internal sealed class FieldWriter(IReadOnlyDictionary<object, int>? ids = null)
         return fields;
     }
 
-    private JsonArray WriteList(IList items, Type elementType) => new([.. items.Cast<object?>().Select(item => Write(item, elementType))]);
+    private JsonArray WriteList(IEnumerable items, Type elementType) =>
+        new([.. items.Cast<object?>().Select(item => Write(item, elementType))]);
 
     private static JsonNode? WritePrimitive(object value)
     {

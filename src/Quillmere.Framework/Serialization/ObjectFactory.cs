@@ -36,9 +36,13 @@ internal sealed class ObjectFactory(ObjectDocument document, Func<string, Asset?
         };
         Register(stored.Id, created, targets);
 
+        var described = new List<Component>();
         foreach (var storedComponent in stored.Components)
         {
-            var component = created.Add(types[storedComponent.Type]);
+            // It is already there if an earlier component brought it along as its companion.
+            var type = types[storedComponent.Type];
+            var component = created.Components.Except(described).FirstOrDefault(other => other.GetType() == type) ?? created.Add(type);
+            described.Add(component);
             component.Enabled = storedComponent.Enabled;
             Register(storedComponent.Id, component, targets);
         }

@@ -25,6 +25,7 @@ internal static class StoredFields
     private const BindingFlags AnyInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
     private static readonly Type[] Vectors = [typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion)];
+    private static readonly Type[] Lists = [typeof(List<>), typeof(IReadOnlyList<>)];
     private static readonly ConcurrentDictionary<Type, StoredField[]> Known = new();
 
     /// <summary>In declaration order, a base class's first.</summary>
@@ -52,7 +53,7 @@ internal static class StoredFields
 
     public static Type? ElementTypeOf(Type type) =>
         type.IsSZArray ? type.GetElementType()
-        : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GenericTypeArguments[0]
+        : type.IsGenericType && Lists.Contains(type.GetGenericTypeDefinition()) ? type.GenericTypeArguments[0]
         : null;
 
     private static bool IsStored(FieldInfo field) =>
