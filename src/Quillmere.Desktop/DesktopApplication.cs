@@ -1,6 +1,7 @@
 using Quillmere.AOT.Network;
 using Quillmere.Desktop.Host;
 using Quillmere.Desktop.Launch;
+using Quillmere.Desktop.Screens;
 using Quillmere.Framework;
 
 namespace Quillmere.Desktop;
@@ -34,6 +35,8 @@ internal static class DesktopApplication
     /// <summary>The scenes, templates, fonts and texts that are compiled in. The engine starts with the first scene.</summary>
     public static void InstallBuiltIns(Engine engine)
     {
+        BuiltInTexts.Register(engine.Resources);
+        Theme.Register(engine.Resources);
     }
 
     private static void InstallPackage(Engine engine, AppPackage package)

@@ -14,6 +14,7 @@ public sealed partial class Engine : IDisposable
     private readonly int mainThreadId = Environment.CurrentManagedThreadId;
     private readonly SynchronizationContext? outerContext = SynchronizationContext.Current;
     private readonly MainThreadContext context = new();
+    private readonly Dictionary<Type, object> states = [];
     private AssetSystem? assets;
 
     public Engine(AppInfo app, IWindow window, TimeProvider clock, TextWriter console)
@@ -83,6 +84,9 @@ public sealed partial class Engine : IDisposable
     internal ComponentRunner Components { get; } = new();
 
     internal RoutineRunner Routines { get; } = new();
+
+    /// <summary>This engine's one <typeparamref name="T"/>: where a static class keeps what must not outlive the engine.</summary>
+    public T State<T>() where T : class, new() => (T)(states.GetValueOrDefault(typeof(T)) ?? (states[typeof(T)] = new T()));
 
     /// <summary>Destroys every object, saves the preferences and makes room for another engine. The window stays its owner's.</summary>
     public void Dispose()

@@ -5,7 +5,7 @@ using Quillmere.Framework.UI;
 namespace Quillmere.Platform.SafeArea;
 
 /// <summary>Keeps its rectangle equal to the safe area, given a parent that fills the window.</summary>
-public sealed class SafeAreaApplier : Component
+public class SafeAreaApplier : Component
 {
     public bool applyOnEnable = true;
     public bool applyOnChanged = true;

@@ -11,13 +11,17 @@ namespace Quillmere.Framework.UI;
 public sealed class Font : DataAsset
 {
     [Stored] private string[] families = [];
+    private Func<string[]>? chooseFamilies;
 
     /// <summary>The system's own choice, used by labels without a font.</summary>
     public static Font Default { get; } = new();
 
-    public IReadOnlyList<string> Families => families;
+    public IReadOnlyList<string> Families => chooseFamilies?.Invoke() ?? families;
 
     public static Font Of(params string[] families) => new() { families = families };
+
+    /// <summary>A font whose families are asked for whenever text is laid out, so that it can follow the language.</summary>
+    public static Font Following(Func<string[]> families) => new() { chooseFamilies = families };
 
     /// <summary>Whether every character but white space has a glyph, here or in a font of the system.</summary>
     public bool CanDraw(string text) => text.EnumerateRunes().All(rune => Rune.IsWhiteSpace(rune) || HasGlyph(rune));
@@ -51,7 +55,7 @@ public sealed class Font : DataAsset
         FirstFamilyWith(rune, bold: false) is not null || SKFontManager.Default.MatchCharacter(rune.Value) is not null;
 
     private string? FirstFamilyWith(Rune rune, bool bold) =>
-        Array.Find(families, family => InstalledFonts.Find(family, bold)?.ContainsGlyph(rune.Value) == true);
+        Families.FirstOrDefault(family => InstalledFonts.Find(family, bold)?.ContainsGlyph(rune.Value) == true);
 
-    private string FirstInstalled(bool bold) => Array.Find(families, family => InstalledFonts.Find(family, bold) is not null) ?? "";
+    private string FirstInstalled(bool bold) => Families.FirstOrDefault(family => InstalledFonts.Find(family, bold) is not null) ?? "";
 }
