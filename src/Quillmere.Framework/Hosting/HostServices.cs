@@ -17,6 +17,8 @@ public sealed class HostServices
 
     public IHostCutouts? Cutouts { get; set; }
 
+    public IHostPublisherSdk? PublisherSdk { get; set; }
+
     public IHostRestart? Restart { get; set; }
 
     public IHostSystem? System { get; set; }
