@@ -31,6 +31,9 @@ public sealed class HotUpdateManifestFile
     public bool required;
 
     public bool IsOfType(string fileType) => string.Equals(type, fileType, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>What messages and cache indexes call this file.</summary>
+    public string ResolveEntryId() => new[] { id, logicalPath, path }.FirstOrDefault(name => !string.IsNullOrWhiteSpace(name)) ?? url ?? "";
 }
 
 public static class ManifestFileTypes

@@ -137,7 +137,7 @@ internal sealed class ManifestManagedRuntimeFileCache
     }
 
     private static InvalidOperationException Failure(string reason, HotUpdateManifestFile? file) =>
-        RuntimeFileRules.CacheFailure($"{reason}: {file.ResolveEntryId()}");
+        RuntimeFileRules.CacheFailure($"{reason}: {file?.ResolveEntryId()}");
 
     /// <param name="CacheHit">True when the bytes are the stored ones and have had only a length test; false when just loaded.</param>
     public readonly record struct RuntimeFileBytes(byte[] Bytes, bool CacheHit);

@@ -5,9 +5,6 @@ namespace Quillmere.AOT.Content;
 /// <summary>What the runtime file cache asks of a manifest entry.</summary>
 internal static class RuntimeFileRules
 {
-    public static string ResolveEntryId(this HotUpdateManifestFile? file) =>
-        new[] { file?.id, file?.logicalPath, file?.path }.FirstOrDefault(name => !string.IsNullOrWhiteSpace(name)) ?? file?.url ?? "";
-
     public static bool IsCacheableRuntimeFile(this HotUpdateManifestFile? file) =>
         file is { required: true, sizeBytes: > 0 }
         && !file.IsOfType(ManifestFileTypes.Bundle)

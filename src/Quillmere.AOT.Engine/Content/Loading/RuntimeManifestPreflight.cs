@@ -98,7 +98,7 @@ internal static class RuntimeManifestPreflight
         if (manifest.allowedSchemes is [_, ..] && !RuntimeUrlPreflightPolicy.IsAllowedByAnyScheme(uri, manifest.allowedSchemes))
             throw Failure($"file URL scheme is not allowed by host profile: {entryId} scheme={uri.Scheme}");
 
-        if (IsStrictReleaseManifest(manifest) && RuntimeUrlPreflightPolicy.IsLocalOrPrivateHttpUrl(uri))
+        if (RuntimeUrlPreflightPolicy.IsStrictReleaseManifest(manifest) && RuntimeUrlPreflightPolicy.IsLocalOrPrivateHttpUrl(uri))
             throw Failure($"release/prod file URL must not use local or private host: {entryId} host={uri.Host}");
 
         if (!(manifest.allowedDomains ?? []).Any(entry => RuntimeUrlPreflightPolicy.IsHostAllowed(uri, entry)))
@@ -121,11 +121,8 @@ internal static class RuntimeManifestPreflight
 
     private static bool MayUseLocalFiles(HotUpdateManifest manifest) =>
         manifest.isLastKnownGoodLocalCache
-        || (!IsStrictReleaseManifest(manifest) && RuntimeUrlPreflightPolicy.IsLocalDevelopmentDataMode(manifest.dataMode));
-
-    private static bool IsStrictReleaseManifest(HotUpdateManifest manifest) =>
-        RuntimeUrlPreflightPolicy.IsStrictReleaseValue(manifest.channel)
-        || RuntimeUrlPreflightPolicy.IsStrictReleaseValue(manifest.dataMode);
+        || (!RuntimeUrlPreflightPolicy.IsStrictReleaseManifest(manifest)
+            && RuntimeUrlPreflightPolicy.IsLocalDevelopmentDataMode(manifest.dataMode));
 
     private static bool IsLocalManifestSource(string location) =>
         RuntimeUrlUtility.TryResolveLocalPath(location, out var path) && File.Exists(path);

@@ -1,5 +1,4 @@
 using System.Text;
-using Quillmere.AOT.Content;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.Framework;
 using Result = Quillmere.Platform.LastKnownGoodFileSetMaterializationResult;

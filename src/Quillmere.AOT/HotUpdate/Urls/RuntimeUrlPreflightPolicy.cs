@@ -42,6 +42,9 @@ public static partial class RuntimeUrlPreflightPolicy
     /// <summary>Errs on the strict side: any mention of "release" or "prod" counts.</summary>
     public static bool IsStrictReleaseValue(string? value) => Contains(value, "release") || Contains(value, "prod");
 
+    public static bool IsStrictReleaseManifest(HotUpdateManifest manifest) =>
+        IsStrictReleaseValue(manifest.channel) || IsStrictReleaseValue(manifest.dataMode);
+
     public static bool IsLocalDevelopmentDataMode(string? value) =>
         LocalDevelopmentDataModes.Contains(value?.Trim(), StringComparer.OrdinalIgnoreCase);
 

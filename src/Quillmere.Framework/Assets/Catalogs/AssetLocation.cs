@@ -29,7 +29,7 @@ public sealed class AssetLocation
     public override string ToString() => InternalId;
 
     /// <summary>The bundles that <paramref name="locations"/> need, each once, nearest first.</summary>
-    internal static List<AssetLocation> BundlesOf(IEnumerable<AssetLocation> locations)
+    public static List<AssetLocation> BundlesOf(IEnumerable<AssetLocation> locations)
     {
         var seen = new HashSet<AssetLocation>();
         var reached = locations.Where(seen.Add).ToList();
