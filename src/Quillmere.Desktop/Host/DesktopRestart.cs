@@ -1,3 +1,4 @@
+using Quillmere.Desktop.Screens;
 using Quillmere.Framework;
 using Quillmere.Framework.Hosting;
 
@@ -5,6 +6,8 @@ namespace Quillmere.Desktop.Host;
 
 internal sealed class DesktopRestart(Engine engine, Action startSuccessor) : IHostRestart
 {
+    private SceneObject? standbyScreen;
+
     // The successor starts first and waits for the data folder, so that a failure to start it can still be shown here.
     public void Restart()
     {
@@ -16,5 +19,9 @@ internal sealed class DesktopRestart(Engine engine, Action startSuccessor) : IHo
         engine.Quit();
     }
 
-    public void ShowAccountStandby() => throw new HostException("This host has no account-standby screen.");
+    public void ShowAccountStandby()
+    {
+        standbyScreen ??= AccountStandbyScreen.Show(comeBack: Restart, exit: engine.Quit);
+        engine.SetFocus(false);
+    }
 }

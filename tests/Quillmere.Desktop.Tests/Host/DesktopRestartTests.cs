@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using Quillmere.AOT.Updates;
 using Quillmere.Desktop.Host;
 using Quillmere.Desktop.Launch;
+using Quillmere.Framework;
 using Quillmere.Framework.Hosting;
 using Quillmere.Testing;
 
@@ -27,6 +29,26 @@ public sealed class DesktopRestartTests
 
         Assert.Throws<HostException>(restart.Restart);
         Assert.False(test.Engine.IsQuitting);
+    }
+
+    [Theory]
+    [InlineData("en-US", 540, 960)]
+    [InlineData("ja-JP", 360, 800)]
+    [InlineData("ko-KR", 960, 540)]
+    public void The_standby_screen_outlasts_the_scene_and_restarts_only_when_the_player_comes_back(string locale, int width, int height)
+    {
+        using var test = new TestEngine(app => app with { Language = locale }, width, height);
+        DesktopApplication.InstallBuiltIns(test.Engine);
+        var restart = new DesktopRestart(test.Engine, startSuccessor: () => { });
+
+        restart.ShowAccountStandby();
+        test.Engine.Scenes.Load("next", () => { }, SceneLoadMode.Single);
+        test.Step(2);
+        Assert.Empty(test.UnreadableTexts());
+        Assert.False(test.Engine.IsQuitting);
+
+        test.Click(UpdateText.Get("account.standby_return"));
+        Assert.Contains("[Host] Restarting.", test.Messages);
     }
 
     private static void RestartOnce(string[] args)
