@@ -51,6 +51,8 @@ internal static class DesktopApplication
         host.Activity = new DesktopActivity();
         host.Restart = new DesktopRestart(engine, startSuccessor);
         host.DeviceId = new NoDeviceId();
+        host.Video = new NoVideo();
+        host.Agreements = new AgreementPages(Environment.GetEnvironmentVariable(AgreementPages.UrlVariable));
         host.Haptics = new NoHaptics();
         host.Support = new SupportPage(Environment.GetEnvironmentVariable(SupportPage.UrlVariable), host);
         host.System = new DesktopSystem();

@@ -9,6 +9,9 @@ public sealed partial class Engine
     /// <summary>The system is short of memory.</summary>
     public event Action? LowMemory;
 
+    /// <summary>Focus came (true) or went, for listeners that are not components.</summary>
+    public event Action<bool>? FocusChanged;
+
     /// <summary>Frames a second that <see cref="Run"/> aims at.</summary>
     public int TargetFrameRate
     {
@@ -71,6 +74,7 @@ public sealed partial class Engine
             return;
         HasFocus = focused;
         Components.NotifyFocus(focused);
+        Log.Guard(() => FocusChanged?.Invoke(focused));
     }
 
     // What a worker finishes during the rest is continued at once: otherwise every await would cost a whole frame.

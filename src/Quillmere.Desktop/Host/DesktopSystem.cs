@@ -12,6 +12,8 @@ internal sealed class DesktopSystem : IHostSystem
 
     public bool IsNetworkReachable => NetworkInterface.GetIsNetworkAvailable();
 
+    public bool IsOnMobileData => false;
+
     public void OpenUrl(string url)
     {
         if (!IsOpenable(url))

@@ -5,6 +5,8 @@ public sealed class HostServices
 {
     public IHostActivity? Activity { get; set; }
 
+    public IHostAgreements? Agreements { get; set; }
+
     public IHostCrashReporting? CrashReporting { get; set; }
 
     public IHostDeviceId? DeviceId { get; set; }
@@ -22,6 +24,8 @@ public sealed class HostServices
     public IHostRestart? Restart { get; set; }
 
     public IHostSystem? System { get; set; }
+
+    public IHostVideo? Video { get; set; }
 }
 
 /// <summary>A failure on the host's side of any host interface.</summary>

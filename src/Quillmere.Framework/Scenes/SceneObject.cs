@@ -93,6 +93,13 @@ public sealed partial class SceneObject
             Director.DestroyLater(DestroyNow);
     }
 
+    /// <summary>Deactivates the object now, so that nothing sees or finds it any more, and destroys it.</summary>
+    public void Discard()
+    {
+        ActiveSelf = false;
+        Destroy();
+    }
+
     public override string ToString() => Name;
 
     internal void MarkChanged() => Director.Revision++;

@@ -7,6 +7,8 @@ public sealed class ScriptedSystem : IHostSystem
 {
     public bool IsNetworkReachable { get; set; } = true;
 
+    public bool IsOnMobileData { get; set; }
+
     public List<string> OpenedUrls { get; } = [];
 
     public void OpenUrl(string url) => OpenedUrls.Add(url);
