@@ -48,7 +48,9 @@ public sealed partial class SceneDirector
 
     internal void RunPendingLoads()
     {
-        foreach (var load in pendingLoads.FindAll(static load => load.IsActivated))
+        var due = pendingLoads.FindAll(static load => load.IsActivated);
+        due.Sort(static (a, b) => Nullable.Compare(a.Turn, b.Turn));
+        foreach (var load in due)
         {
             if (pendingLoads.Remove(load))
                 Perform(load);
