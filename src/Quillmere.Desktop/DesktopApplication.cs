@@ -37,6 +37,8 @@ internal static class DesktopApplication
     {
         BuiltInTexts.Register(engine.Resources);
         Theme.Register(engine.Resources);
+        DialogTemplates.Register(engine.Resources);
+        ReconnectOverlayTemplate.Register(engine.Resources);
     }
 
     private static void InstallPackage(Engine engine, AppPackage package)

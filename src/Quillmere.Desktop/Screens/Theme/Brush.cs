@@ -41,8 +41,9 @@ internal static class Brush
     public static void Haze(this SKCanvas canvas, string outline, Color color, float softness)
     {
         using var path = SKPath.ParseSvgPathData(outline);
-        using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, softness);
-        using var paint = new SKPaint { IsAntialias = true, Color = color.ToSkia(), MaskFilter = blur };
+        // Not a mask filter, which blurs alike in both directions and so smears the stretched edges of a sliced sprite.
+        using var blur = SKImageFilter.CreateBlur(softness, softness);
+        using var paint = new SKPaint { IsAntialias = true, Color = color.ToSkia(), ImageFilter = blur };
         canvas.DrawPath(path, paint);
     }
 

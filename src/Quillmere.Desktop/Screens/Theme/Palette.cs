@@ -12,6 +12,9 @@ internal static class Palette
     public static readonly Color Plum = Color.FromRgb(0x55355F);
     public static readonly Color Rose = Color.FromRgb(0xB8636B);
 
+    /// <summary>Whatever grows on the shore.</summary>
+    public static readonly Color Reed = Color.FromRgb(0x5DB5A0);
+
     // Lantern light, from the flame outward.
     public static readonly Color Glow = Color.FromRgb(0xFFE6A6);
     public static readonly Color Gold = Color.FromRgb(0xF7C863);

@@ -8,6 +8,7 @@ internal static class Theme
     {
         ThemeFonts.Register(resources);
         ThemeSprites.Register(resources);
+        Crests.Register(resources);
     }
 
     /// <summary>A built-in resource that a screen cannot do without.</summary>

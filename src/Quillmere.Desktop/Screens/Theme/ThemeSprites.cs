@@ -53,8 +53,7 @@ internal static class ThemeSprites
 
         canvas.Haze(Sheet(2, drop: 8), Color.Black.Faded(0.5f), 7);
         canvas.Fill(Sheet(0), Paper, PaperShade);
-        canvas.Haze(Sheet(15), PaperLight.Faded(0.75f), 5);
-        canvas.Fill(Sheet(20), PaperLight, Paper);
+        canvas.Fill(Sheet(19), PaperLight, Paper);
         canvas.Stroke(Sheet(0.75f), PaperLight.Faded(0.8f), 1.5f);
         canvas.Stroke(Sheet(13), Ink.Faded(0.82f), 2.2f);
         canvas.Stroke(Sheet(19), Ember.Faded(0.45f), 1.1f);
