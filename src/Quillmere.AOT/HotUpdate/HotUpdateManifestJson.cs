@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -14,8 +13,7 @@ public static partial class HotUpdateManifestJson
     public static HotUpdateManifest? Read(byte[]? bytes)
     {
         bytes ??= [];
-        var text = Encoding.UTF8.GetString(bytes).AsSpan().TrimStart('\uFEFF');
-        var manifest = text.IsWhiteSpace() ? null : JsonSerializer.Deserialize(text, Context.Default.HotUpdateManifest);
+        var manifest = ContentJson.Read(bytes, Context.Default.HotUpdateManifest);
         manifest?.runtimeManifestSha256 = HashUtility.ComputeSha256(bytes);
         return manifest;
     }

@@ -2,9 +2,17 @@ using Quillmere.AOT.HotUpdate;
 
 namespace Quillmere.AOT.Content;
 
-/// <summary>What the runtime file cache asks of a manifest entry.</summary>
+/// <summary>What the content pipeline and its cache ask of a manifest entry.</summary>
 internal static class RuntimeFileRules
 {
+    public static bool IsCode(this HotUpdateManifestFile file) =>
+        file.IsOfType(ManifestFileTypes.Metadata) || file.IsOfType(ManifestFileTypes.Assembly);
+
+    public static bool IsConfiguration(this HotUpdateManifestFile file) =>
+        file.IsOfType(ManifestFileTypes.Config)
+        || file.IsOfType(ManifestFileTypes.Localization)
+        || file.IsOfType(ManifestFileTypes.LocalizationShort);
+
     public static bool IsCacheableRuntimeFile(this HotUpdateManifestFile? file) =>
         file is { required: true, sizeBytes: > 0 }
         && !file.IsOfType(ManifestFileTypes.Bundle)

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Quillmere.AOT.HotUpdate;
@@ -18,8 +17,7 @@ internal static partial class CatalogTrust
     {
         try
         {
-            var text = Encoding.UTF8.GetString(bytes).AsSpan().TrimStart('\uFEFF');
-            return JsonSerializer.Deserialize(text, Context.Default.AssetDeliveryCatalogPayload);
+            return ContentJson.Read(bytes, Context.Default.AssetDeliveryCatalogPayload);
         }
         catch (JsonException)
         {

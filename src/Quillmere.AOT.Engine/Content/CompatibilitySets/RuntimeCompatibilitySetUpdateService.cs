@@ -67,7 +67,7 @@ public sealed class RuntimeCompatibilitySetUpdateService(
         if (!SelectedContent.MatchesRuntimeContentEntry(request, manifest)) return Refused(EntryMismatch);
         if (await FindRequiredCatalogErrorAsync(request, manifest, cancellationToken) is { } reason) return Refused(reason);
 
-        StartupLoader?.RememberVerifiedBytes(request.ManifestUrl, bytes, sha256);
+        await RememberAsync(request.ManifestUrl, bytes, sha256);
         return request.Activation == RuntimeCompatibilitySetActivation.CurrentBoot
             ? Applied(manifest, request.ManifestUrl)
             : await StageForNextBootAsync(manifest, request.ManifestUrl, cancellationToken);
@@ -84,7 +84,7 @@ public sealed class RuntimeCompatibilitySetUpdateService(
             if (await Task.Run(() => FindCatalogError(catalog, bytes, request.ResourcesBase), cancellationToken) is { } error) return error;
 
             StartupLoader?.RegisterFile(url, catalog);
-            StartupLoader?.RememberVerifiedBytes(url, bytes, catalog.sha256!);
+            await RememberAsync(url, bytes, catalog.sha256);
         }
 
         return catalogs.Count > 0 ? null : EntryMismatch;
@@ -119,6 +119,10 @@ public sealed class RuntimeCompatibilitySetUpdateService(
         cancellationToken.ThrowIfCancellationRequested();
         return bytes ?? [];
     }
+
+    // On a worker, since the loader copies and hashes the document once more.
+    private Task RememberAsync(string url, byte[] bytes, string? sha256) =>
+        Task.Run(() => StartupLoader?.RememberVerifiedBytes(url, bytes, sha256));
 
     private static Result Applied(HotUpdateManifest manifest, string manifestUrl) => Result.Applied(
         manifestUrl,

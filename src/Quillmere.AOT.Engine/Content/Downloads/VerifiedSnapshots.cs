@@ -10,9 +10,6 @@ internal sealed class VerifiedSnapshots(int budgetBytes)
 {
     private const int MaxVerifiedSnapshotEntries = 256;
 
-    private static readonly string[] DocumentTypes =
-        [ManifestFileTypes.Config, ManifestFileTypes.Localization, ManifestFileTypes.LocalizationShort];
-
     private readonly Lock gate = new();
     private readonly HashSet<string> candidates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, byte[]> retained = new(StringComparer.Ordinal);
@@ -37,7 +34,7 @@ internal sealed class VerifiedSnapshots(int budgetBytes)
     /// <summary>Makes the entry's content a candidate if it is a required configuration or localization file.</summary>
     public void Nominate(HotUpdateManifestFile file)
     {
-        if (!file.required || !DocumentTypes.Any(file.IsOfType))
+        if (!file.required || !file.IsConfiguration())
             return;
 
         lock (gate)

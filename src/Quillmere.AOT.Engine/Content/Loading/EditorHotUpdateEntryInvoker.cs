@@ -7,9 +7,12 @@ namespace Quillmere.AOT.Content;
 /// <summary>Calls a gameplay entry that is already in the process. Blank names mean the default entry, in any assembly.</summary>
 public sealed class EditorHotUpdateEntryInvoker(string? entryTypeName, string? entryMethodName, string? entryAssemblyName = null)
 {
+    public const string DefaultEntryType = HotUpdateEntryNames.Type;
+    public const string DefaultEntryMethod = HotUpdateEntryNames.Method;
+
     private const string AssemblyExtension = ".dll";
 
-    private readonly string entryTypeName = string.IsNullOrWhiteSpace(entryTypeName) ? HotUpdateEntryNames.Type : entryTypeName;
+    private readonly string entryTypeName = string.IsNullOrWhiteSpace(entryTypeName) ? DefaultEntryType : entryTypeName;
     private readonly string entryAssemblyName = NormalizeAssemblyName(entryAssemblyName);
 
     public void Invoke(IHotUpdateContext context)

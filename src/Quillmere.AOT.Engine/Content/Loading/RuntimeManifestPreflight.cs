@@ -10,12 +10,6 @@ internal static class RuntimeManifestPreflight
 {
     private const string ManifestEntryId = "manifest";
 
-    private static readonly string[] RuntimeFileTypes =
-    [
-        ManifestFileTypes.Assembly, ManifestFileTypes.Metadata, ManifestFileTypes.Config,
-        ManifestFileTypes.Localization, ManifestFileTypes.LocalizationShort,
-    ];
-
     /// <summary>A last-known-good copy may name local files, so a manifest from the network must not pass for one.</summary>
     public static void ValidateLocalCacheManifestSource(HotUpdateManifest manifest, string manifestUriOrPath)
     {
@@ -41,7 +35,7 @@ internal static class RuntimeManifestPreflight
         if (manifest.files is null) throw new InvalidOperationException("HotUpdate manifest files are missing.");
 
         CheckManifestFields(manifest);
-        foreach (var file in manifest.ListedFiles().Where(file => RuntimeFileTypes.Any(file.IsOfType)))
+        foreach (var file in manifest.ListedFiles().Where(file => file.IsCode() || file.IsConfiguration()))
         {
             var entryId = file.ResolveEntryId();
             CheckFileFields(file, entryId);

@@ -1,5 +1,5 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
+using Quillmere.AOT.HotUpdate;
 
 namespace Quillmere.AOT.Content;
 
@@ -19,7 +19,7 @@ internal sealed partial record PackagedContentIndex(string PackageContentId, IRe
         if (length > MaxIndexBytes)
             throw new InvalidDataException("embedded_index_metadata_invalid");
 
-        var document = JsonSerializer.Deserialize(archive.ReadSmall(FileName), ContentIndexJson.Default.Document);
+        var document = ContentJson.Read(archive.ReadSmall(FileName), ContentIndexJson.Default.Document);
         if (document is not { PackageContentId: { } contentId, Files: { } files } || !KeepsContract(document))
             throw new InvalidDataException("embedded_index_contract_invalid");
 

@@ -1,6 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Text;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Services;
@@ -46,8 +44,7 @@ internal sealed partial record ConfigManifest(string? ConfigSchemaVersion, List<
         if (bytes is null || !HashUtility.DigestsMatch(HashUtility.ComputeSha256(bytes), content.ManifestSha256))
             throw new InvalidOperationException("startup_config_manifest_integrity_mismatch");
 
-        var text = Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
-        var document = string.IsNullOrWhiteSpace(text) ? null : JsonSerializer.Deserialize(text, Json.Default.ConfigManifest);
+        var document = ContentJson.Read(bytes, Json.Default.ConfigManifest);
         return document is { Files: [_, ..] files } && document.ConfigSchemaVersion == content.ConfigSchemaVersion
             ? files
             : throw new InvalidOperationException("startup_config_manifest_invalid");

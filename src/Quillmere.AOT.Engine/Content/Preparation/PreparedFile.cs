@@ -18,10 +18,10 @@ internal sealed record PreparedFile(string Url, HotUpdateManifestFile Descriptor
     /// <summary>Goes into the plan identity with the digest as written, unlike the byte loader's own key.</summary>
     public string ContentKey => FormattableString.Invariant($"{Descriptor.sha256}:{SizeBytes}");
 
-    public PreparedFileKind Kind => Descriptor.type?.ToLowerInvariant() switch
+    public PreparedFileKind Kind => Descriptor switch
     {
-        ManifestFileTypes.Metadata or ManifestFileTypes.Assembly => PreparedFileKind.Code,
-        ManifestFileTypes.Config or ManifestFileTypes.Localization or ManifestFileTypes.LocalizationShort => PreparedFileKind.Config,
+        _ when Descriptor.IsCode() => PreparedFileKind.Code,
+        _ when Descriptor.IsConfiguration() => PreparedFileKind.Config,
         _ => PreparedFileKind.Resource,
     };
 

@@ -11,6 +11,10 @@ public sealed partial class LastKnownGoodFileSetCache
     /// Copies a remote set into its slot, one file at a time. A set that cannot be trusted is a rejected result; a file that cannot be
     /// fetched, proven or written faults the task. The manifest is written last, so a slot that has one is complete.
     /// </summary>
+    /// <remarks>
+    /// A set has one slot wherever it is served from. Copying it from another address gives the slot's manifest a new digest, so a
+    /// record that holds the old one is refused until the caller has promoted or staged the result.
+    /// </remarks>
     /// <param name="manifestSource">The http(s) address that the source manifest was loaded from.</param>
     public async Task<Result> MaterializeAsync(
         HotUpdateManifest sourceManifest, string manifestSource, IByteLoader byteLoader, CancellationToken cancellationToken = default)

@@ -1,4 +1,5 @@
 using System.Text;
+using Quillmere.AOT;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.Framework;
 
@@ -61,7 +62,7 @@ public sealed partial class PreferencesLastKnownGoodStore
     private sealed record StoredSet(
         string Slot, string ManifestId, string ManifestHash, BuildIdentity Build, string Fingerprint, int RequiredFileCount)
     {
-        public bool IsIdentified => NoneBlank(Slot, ManifestId, ManifestHash, Fingerprint) && RequiredFileCount > 0;
+        public bool IsIdentified => Texts.NoneBlank(Slot, ManifestId, ManifestHash, Fingerprint) && RequiredFileCount > 0;
 
         public string BootAttemptKey => PreferencesLastKnownGoodStore.BootAttemptKey(Slot, ManifestId, ManifestHash);
     }

@@ -1,3 +1,4 @@
+using Quillmere.AOT;
 using Quillmere.AOT.Content;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Platform;
@@ -30,7 +31,7 @@ public sealed partial class PreferencesLastKnownGoodStore : ILastKnownGoodStore
         if (cancellationToken.IsCancellationRequested) return SelectionCancelled;
 
         var stored = ReadRecord();
-        if (!stored.IsIdentified || !NoneBlank(stored.Build.ClientVersion, stored.Build.AotVersion, stored.Build.Host))
+        if (!stored.IsIdentified || !Texts.NoneBlank(stored.Build.ClientVersion, stored.Build.AotVersion, stored.Build.Host))
             return NothingCompatible;
 
         if (await ValidateUnlessCancelledAsync(stored, cancellationToken) is not { } files) return SelectionCancelled;
@@ -48,7 +49,7 @@ public sealed partial class PreferencesLastKnownGoodStore : ILastKnownGoodStore
             return Rejected("stabilityPointNotAllowed");
 
         var candidate = CandidateOf(request);
-        if (!candidate.IsIdentified || !NoneBlank(request.DataMode)) return Rejected(BadCandidate);
+        if (!candidate.IsIdentified || IsBlank(request.DataMode)) return Rejected(BadCandidate);
 
         if (await ValidateUnlessCancelledAsync(candidate, cancellationToken) is not { } files) return PromotionCancelled;
         if (!files.IsValid) return Rejected(BadCandidate);
@@ -71,14 +72,14 @@ public sealed partial class PreferencesLastKnownGoodStore : ILastKnownGoodStore
         out int compatibleSetRequiredFileCount)
     {
         (manifestPath, _, runtimeManifestHash, _, compatibleSetFingerprint, compatibleSetRequiredFileCount) = ReadRecord();
-        return NoneBlank(manifestPath, runtimeManifestHash, compatibleSetFingerprint) && compatibleSetRequiredFileCount > 0;
+        return Texts.NoneBlank(manifestPath, runtimeManifestHash, compatibleSetFingerprint) && compatibleSetRequiredFileCount > 0;
     }
 
     /// <summary>Forgets the active set and its boot attempts. The attempts of other sets stay counted.</summary>
     public static void Clear()
     {
         var stored = ReadRecord();
-        if (NoneBlank(stored.Slot, stored.ManifestId, stored.ManifestHash)) Preferences.Delete(stored.BootAttemptKey);
+        if (Texts.NoneBlank(stored.Slot, stored.ManifestId, stored.ManifestHash)) Preferences.Delete(stored.BootAttemptKey);
         foreach (var key in RecordKeys) Preferences.Delete(key);
         Preferences.Save();
     }
@@ -129,7 +130,7 @@ public sealed partial class PreferencesLastKnownGoodStore : ILastKnownGoodStore
 
     private static LkgBootGuardResult CountAttempt(LkgBootAttempt attempt)
     {
-        if (!NoneBlank(attempt.SlotId, attempt.RuntimeManifestId, attempt.RuntimeManifestHash)) return GuardFailed(BadCandidate);
+        if (!Texts.NoneBlank(attempt.SlotId, attempt.RuntimeManifestId, attempt.RuntimeManifestHash)) return GuardFailed(BadCandidate);
 
         var key = BootAttemptKey(attempt.SlotId, attempt.RuntimeManifestId, attempt.RuntimeManifestHash);
         var count = Preferences.GetInt(key) + 1;
@@ -148,6 +149,4 @@ public sealed partial class PreferencesLastKnownGoodStore : ILastKnownGoodStore
         new(LkgBootGuardStatus.Failed, 0, ShouldBlockCandidate: false, errorCode);
 
     private static bool IsBlank(string value) => string.IsNullOrWhiteSpace(value);
-
-    private static bool NoneBlank(params string[] values) => !values.Any(IsBlank);
 }

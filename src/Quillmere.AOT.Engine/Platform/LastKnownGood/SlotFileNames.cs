@@ -23,5 +23,6 @@ internal static class SlotFileNames
         return name is "" ? "file" : name;
     }
 
+    // Unlike Texts.FirstNonEmpty, this does not trim: the extension is taken as written.
     private static string FirstNonBlank(params string?[] values) => values.FirstOrDefault(value => !string.IsNullOrWhiteSpace(value)) ?? "";
 }

@@ -43,6 +43,15 @@ public sealed class PackagedContentSourceTests
     }
 
     [Fact]
+    public void An_index_may_begin_with_a_byte_order_mark()
+    {
+        using var test = new TestEngine();
+        using var source = Open(test, '\uFEFF' + SampleFile.IndexOf(Catalog).ToJsonString(), (Catalog.PackedPath, Catalog.Bytes));
+
+        Assert.True(IsOffered(source, Catalog));
+    }
+
+    [Fact]
     public void Absent_resized_and_damaged_files_are_not_served()
     {
         using var test = new TestEngine();

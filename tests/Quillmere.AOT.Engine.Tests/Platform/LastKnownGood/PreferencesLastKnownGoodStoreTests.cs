@@ -50,6 +50,22 @@ public class PreferencesLastKnownGoodStoreTests
     }
 
     [Fact]
+    public void A_set_copied_from_another_address_takes_over_its_slot_and_serves_again_once_promoted()
+    {
+        using var set = new ServedSet();
+        var first = CandidateOf(set);
+        Promote(set, first);
+        var sameSet = RequestFor(set) with { RequestedCompatibleSetFingerprint = first.CompatibleSetFingerprint };
+
+        var moved = CandidateOf(set, "cdn/moved.json");
+        Assert.Equal(first.CandidateSlotId, moved.CandidateSlotId);
+        Assert.Equal(LkgSelectionStatus.NoCompatibleLkg, Select(set, sameSet).Status);
+
+        Promote(set, moved);
+        Assert.Equal(moved.RuntimeManifestHash, Select(set, sameSet).RuntimeManifestHash);
+    }
+
+    [Fact]
     public void A_promotion_that_cannot_be_saved_is_not_reported_as_done()
     {
         using var set = new ServedSet();
@@ -145,9 +161,9 @@ public class PreferencesLastKnownGoodStoreTests
         Assert.False(File.Exists(PreferencesFile(set)));
     }
 
-    private static LkgPromotionRequest CandidateOf(ServedSet set)
+    private static LkgPromotionRequest CandidateOf(ServedSet set, string source = ServedSet.ManifestPath)
     {
-        var slot = set.Materialize();
+        var slot = set.Materialize(source);
         return new LkgPromotionRequest(
             StartupStabilityPoint.BusinessReady, "set-1", slot.RuntimeManifestHash, slot.ManifestPath, false, "", "", "cdn",
             slot.CompatibleSetFingerprint, slot.RequiredFileCount);
