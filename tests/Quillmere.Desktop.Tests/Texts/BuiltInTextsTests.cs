@@ -1,0 +1,47 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Quillmere.AOT.Updates;
+using Quillmere.Desktop.Screens;
+using Quillmere.Framework;
+using Quillmere.Framework.UI;
+using Quillmere.Testing;
+
+namespace Quillmere.Desktop.Tests.Texts;
+
+public sealed class BuiltInTextsTests
+{
+    // On the screen, English would stand in for a missing text and nothing would be logged.
+    [Fact]
+    public void Every_catalog_has_the_English_keys_and_placeholders_in_characters_that_its_font_can_draw()
+    {
+        using var test = new TestEngine();
+        DesktopApplication.InstallBuiltIns(test.Engine);
+
+        Assert.All(BuiltInTexts.Locales, locale =>
+        {
+            UpdateText.SetLocale(locale, persist: false);
+            var catalog = Catalog(locale);
+
+            Assert.Equal(Outline(Catalog("en-US")), Outline(catalog));
+            Assert.All(catalog.Values, text => Assert.True(text.Trim() != "" && Theme.Load<Font>(ThemeFonts.Body).CanDraw(text), text));
+        });
+    }
+
+    [Fact]
+    public void The_fonts_take_the_regional_variant_of_the_current_locale()
+    {
+        using var test = new TestEngine(app => app with { Language = "zh-TW" });
+        DesktopApplication.InstallBuiltIns(test.Engine);
+        var font = Theme.Load<Font>("Quillmere/Update/Fonts/UpdateRoundBody");
+        Assert.Equal("Noto Sans CJK TC", font.Families[0]);
+
+        UpdateText.SetLocale("zh-CN", persist: false);
+        Assert.Equal("Noto Sans CJK SC", font.Families[0]);
+    }
+
+    private static Dictionary<string, string> Catalog(string locale) =>
+        JsonSerializer.Deserialize<Dictionary<string, string>>(Theme.Load<TextAsset>($"Quillmere/Update/Localization/{locale}").Text)!;
+
+    private static IEnumerable<string> Outline(Dictionary<string, string> catalog) =>
+        catalog.Select(entry => entry.Key + string.Concat(Regex.Matches(entry.Value, @"\{\w+\}").Select(m => m.Value).Order())).Order();
+}
