@@ -1,4 +1,3 @@
-using System.Text;
 using Quillmere.AOT.HotUpdate;
 
 namespace Quillmere.Sandbox.Publishing;
@@ -18,7 +17,7 @@ public sealed record AppBuild(string Version, long VersionCode)
     public const string ConfigSchemaVersion = "1";
 
     /// <summary>Sandbox packages are not signed. This stands in for the certificate digest that an update must share.</summary>
-    public static readonly string CertificateSha256 = HashUtility.ComputeSha256(Encoding.UTF8.GetBytes(PackageName));
+    public static readonly string CertificateSha256 = HashUtility.ComputeSha256OfText(PackageName);
 
     /// <summary>The build in every published package.</summary>
     public static readonly AppBuild First = new("1.0.0", 1);

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
+using System.Text;
 
 namespace Quillmere.AOT.HotUpdate;
 
@@ -20,6 +21,9 @@ public static class HashUtility
         ArgumentNullException.ThrowIfNull(stream);
         return Convert.ToHexStringLower(SHA256.HashData(stream));
     }
+
+    /// <summary>Hashes the text's UTF-8 bytes, without a byte-order mark.</summary>
+    public static string ComputeSha256OfText(string text) => ComputeSha256(Encoding.UTF8.GetBytes(text));
 
     /// <summary>Exactly 64 hexadecimal digits, with nothing around them.</summary>
     public static bool IsSha256([NotNullWhen(true)] string? value) =>

@@ -18,7 +18,7 @@ public static class RuntimeManifestCompatibleSet
         foreach (var (key, value) in VersionLines(manifest).Concat(SortedRequiredFiles(manifest).SelectMany(FileLines)))
             text.Append(key).Append('=').Append(value).Append('\n');
 
-        return HashUtility.ComputeSha256(Encoding.UTF8.GetBytes(text.ToString()));
+        return HashUtility.ComputeSha256OfText(text.ToString());
     }
 
     public static int CountRequiredFiles(HotUpdateManifest? manifest) => manifest?.RequiredFiles().Count() ?? 0;

@@ -1,4 +1,3 @@
-using System.Net.NetworkInformation;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.Framework.Hosting;
 using static SDL.SDL3;
@@ -9,8 +8,6 @@ internal sealed class DesktopSystem : IHostSystem
 {
     // Any other scheme could make the system open a file or run a program.
     private static readonly string[] OpenableSchemes = ["http://", "https://", "market://", "itms-apps://", "itms-appss://"];
-
-    public bool IsNetworkReachable => NetworkInterface.GetIsNetworkAvailable();
 
     public bool IsOnMobileData => false;
 

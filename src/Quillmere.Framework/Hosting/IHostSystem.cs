@@ -3,10 +3,7 @@ namespace Quillmere.Framework.Hosting;
 /// <summary>The operating system around the application.</summary>
 public interface IHostSystem
 {
-    /// <summary>Whether the device is connected to any network.</summary>
-    bool IsNetworkReachable { get; }
-
-    /// <summary>Whether that connection is a carrier's data network, which the player may pay for by volume.</summary>
+    /// <summary>Whether the device is on a carrier's data network, which the player may pay for by volume.</summary>
     bool IsOnMobileData { get; }
 
     /// <summary>Hands a web or store URL to the application that handles it.</summary>

@@ -5,8 +5,6 @@ namespace Quillmere.Testing;
 /// <summary>An operating system that notes the URLs it is asked to open.</summary>
 public sealed class ScriptedSystem : IHostSystem
 {
-    public bool IsNetworkReachable { get; set; } = true;
-
     public bool IsOnMobileData { get; set; }
 
     public List<string> OpenedUrls { get; } = [];

@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Text;
 using System.Text.RegularExpressions;
 using Quillmere.AOT.HotUpdate;
 
@@ -85,7 +84,7 @@ public sealed partial class StartupAccessDirectory
             value.EndsWith("-prod", StringComparison.Ordinal) || value.EndsWith("-release", StringComparison.Ordinal);
     }
 
-    internal static string DigestOf(params string?[] parts) => HashUtility.ComputeSha256(Encoding.UTF8.GetBytes(string.Join('|', parts)));
+    internal static string DigestOf(params string?[] parts) => HashUtility.ComputeSha256OfText(string.Join('|', parts));
 
     private static bool IsValidServer(Server? server, bool requireHttps) =>
         server is { name.Length: <= MaxServerNameLength, status: "open" or "maintenance", serverId: not null }

@@ -1,3 +1,4 @@
+using Quillmere.AOT.HotUpdate;
 using Quillmere.Framework;
 using Quillmere.Platform;
 
@@ -15,7 +16,7 @@ public sealed partial class StartupEnvironmentSelectionService
 
     private static Preferences Preferences => Engine.Current.Preferences;
 
-    public static string ComputeAddressHash(string? address) => BackendScope.Digest(address ?? "");
+    public static string ComputeAddressHash(string? address) => HashUtility.ComputeSha256OfText(address ?? "");
 
     public static string FirstNonEmpty(string? value, string? fallback) => Texts.FirstNonEmpty(value, fallback);
 

@@ -1,4 +1,3 @@
-using System.Text;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Services;
 
@@ -109,7 +108,7 @@ internal sealed partial class StartupContentPreparationService
         if (config is { AuthorityManifestSha256: not "" })
             text += $"\n{config.AuthorityManifestSha256}";
 
-        return HashUtility.ComputeSha256(Encoding.UTF8.GetBytes(text));
+        return HashUtility.ComputeSha256OfText(text);
     }
 
     private static StartupDownloadSummary Summarize(

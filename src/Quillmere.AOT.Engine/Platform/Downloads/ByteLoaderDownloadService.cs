@@ -1,4 +1,3 @@
-using System.Text;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Platform;
 using Quillmere.Framework;
@@ -87,7 +86,7 @@ public sealed class ByteLoaderDownloadService(IByteLoader byteLoader, string? st
             request.RuntimeManifestHash,
             FileId: request.Id,
             request.Category,
-            SourceUrlHash: HashUtility.ComputeSha256(Encoding.UTF8.GetBytes(request.Url)),
+            SourceUrlHash: HashUtility.ComputeSha256OfText(request.Url),
             path,
             received.Bytes.Length,
             received.Sha256,

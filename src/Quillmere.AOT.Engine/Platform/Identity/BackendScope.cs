@@ -1,4 +1,3 @@
-using System.Text;
 using Quillmere.AOT.Backend;
 using Quillmere.AOT.HotUpdate;
 
@@ -11,9 +10,7 @@ internal sealed class BackendScope(BackendRuntimeConfig? config)
 
     public static string Sanitize(string value) => string.Concat(value.Select(c => char.IsLetterOrDigit(c) || c is '-' or '.' ? c : '_'));
 
-    public static string Digest(string text) => HashUtility.ComputeSha256(Encoding.UTF8.GetBytes(text));
-
-    public static string ShortDigest(string text) => Digest(text)[..12];
+    public static string ShortDigest(string text) => HashUtility.ComputeSha256OfText(text)[..12];
 
     /// <summary>The build environment, the host, the platform and the profile.</summary>
     public string Build(char separator) => string.Join(

@@ -1,4 +1,3 @@
-using System.Text;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.Framework;
 using Result = Quillmere.Platform.LastKnownGoodFileSetMaterializationResult;
@@ -49,7 +48,7 @@ public sealed partial class LastKnownGoodFileSetCache
     }
 
     private static string SlotName(string fingerprint, string sourceManifestSha256) =>
-        HashUtility.ComputeSha256(Encoding.UTF8.GetBytes($"{fingerprint}:{sourceManifestSha256}".ToLowerInvariant()));
+        HashUtility.ComputeSha256OfText($"{fingerprint}:{sourceManifestSha256}".ToLowerInvariant());
 
     private static HotUpdateManifest CopyWithProvenance(HotUpdateManifest source, string fingerprint, string manifestSource)
     {

@@ -1,4 +1,3 @@
-using System.Text;
 using Quillmere.AOT;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.Framework;
@@ -30,7 +29,7 @@ public sealed partial class PreferencesLastKnownGoodStore
     private static Preferences Preferences => Engine.Current.Preferences;
 
     private static string BootAttemptKey(string slotId, string manifestId, string manifestHash) =>
-        BootAttemptPrefix + HashUtility.ComputeSha256(Encoding.UTF8.GetBytes($"{slotId}|{manifestId}|{manifestHash}"));
+        BootAttemptPrefix + HashUtility.ComputeSha256OfText($"{slotId}|{manifestId}|{manifestHash}");
 
     private static StoredSet ReadRecord() => new(
         Preferences.GetString(ActiveSlotKey),

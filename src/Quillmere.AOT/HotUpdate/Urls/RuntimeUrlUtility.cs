@@ -71,14 +71,14 @@ public static class RuntimeUrlUtility
         return !string.IsNullOrWhiteSpace(path);
     }
 
-    private static bool SpellsOutScheme(string text, Uri uri) =>
-        text.AsSpan().TrimStart().StartsWith($"{uri.Scheme}:", StringComparison.OrdinalIgnoreCase);
-
     /// <summary>Trims, and turns every backslash into a slash.</summary>
     public static string NormalizeLocation(string url) => url.Trim().Replace('\\', '/');
 
     /// <summary>Of a normalised location: it starts like "C:/".</summary>
     public static bool IsWindowsRootedPath(string url) => url is [var drive, ':', '/', ..] && char.IsLetter(drive);
+
+    private static bool SpellsOutScheme(string text, Uri uri) =>
+        text.AsSpan().TrimStart().StartsWith($"{uri.Scheme}:", StringComparison.OrdinalIgnoreCase);
 
     private static bool IsAbsoluteUrl(string url) =>
         AbsolutePrefixes.Any(prefix => url.StartsWith(prefix, StringComparison.OrdinalIgnoreCase));

@@ -10,7 +10,7 @@ public interface IPlatformEnvironmentService
 /// <summary>The host and the build.</summary>
 /// <param name="Platform">The engine's name for the running platform.</param>
 /// <param name="AotVersion">The version of the launcher code.</param>
-/// <param name="Language">The name of the system language.</param>
+/// <param name="Language">The system language as the engine names it: a tag such as "en-US".</param>
 public readonly record struct PlatformEnvironmentSnapshot(
     PlatformHostCode Host,
     string? Platform,

@@ -11,12 +11,12 @@ public readonly record struct RuntimeCompatibilitySetUpdateResult(
     string? Reason,
     bool Retryable)
 {
+    public const string RestartRequiredReason = "hotupdate_restart_required";
+
     public string CandidateSlotId { get => field ?? ""; init; } = CandidateSlotId ?? "";
     public string RuntimeManifestSha256 { get => field ?? ""; init; } = RuntimeManifestSha256 ?? "";
     public string CompatibleSetFingerprint { get => field ?? ""; init; } = CompatibleSetFingerprint ?? "";
     public string Reason { get => field ?? ""; init; } = Reason ?? "";
-
-    public const string RestartRequiredReason = "hotupdate_restart_required";
 
     public static RuntimeCompatibilitySetUpdateResult Applied(
         string candidateSlotId, string runtimeManifestSha256, string compatibleSetFingerprint, int compatibleSetRequiredFileCount) =>
