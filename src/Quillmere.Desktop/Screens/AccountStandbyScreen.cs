@@ -9,7 +9,7 @@ namespace Quillmere.Desktop.Screens;
 /// <summary>The host's signed-out screen. It hides the game for good: both of its buttons end the process.</summary>
 internal static class AccountStandbyScreen
 {
-    private const float ContentWidth = 500;
+    private const float ContentWidth = 540;
 
     public static SceneObject Show(Action comeBack, Action exit)
     {
@@ -19,12 +19,12 @@ internal static class AccountStandbyScreen
         AddOwnEvents(screen);
 
         var panel = screen.AddSafeArea().Owner.AddPanel("Panel").Owner;
-        panel.GetOrAdd<UiRect>().Size = new Vector2(ContentWidth + 2 * Spacing.PanelInset, 600);
-        var title = panel.AddLabel("Title", TextStyle.Title, UpdateText.Get("account.standby_title"));
+        panel.GetOrAdd<UiRect>().Size = new Vector2(ContentWidth + 2 * Spacing.PanelInset, 680);
+        var title = panel.AddHeader(Crests.Moon, UpdateText.Get("account.standby_title"));
         var message = panel.AddLabel("Message", TextStyle.Body, UpdateText.Get("account.standby_message"));
         var returnButton = panel.AddPrimaryButton("Return", UpdateText.Get("account.standby_return"));
         var exitButton = panel.AddSecondaryButton("Exit", UpdateText.Get("action.exit"));
-        Stack((title, 70), (message, 160), (returnButton, ControlSize.ButtonHeight), (exitButton, ControlSize.ButtonHeight));
+        Stack((message, 150), (returnButton, ControlSize.ButtonHeight), (exitButton, ControlSize.ButtonHeight));
         screen.Add<UpdateFontBinding>(fonts => fonts.authoredFontFields = [title]);
 
         returnButton.Clicked += () => ComeBack(comeBack, message);
@@ -42,7 +42,7 @@ internal static class AccountStandbyScreen
 
     private static void Stack(params ReadOnlySpan<(UiComponent Row, float Height)> rows)
     {
-        var top = Spacing.PanelInset;
+        var top = Spacing.PanelHeader;
         foreach (var (row, height) in rows)
         {
             row.Box.Place(Anchor.Top, new Vector2(0, -top), new Vector2(ContentWidth, height));

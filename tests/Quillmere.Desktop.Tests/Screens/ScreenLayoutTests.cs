@@ -47,7 +47,8 @@ public sealed class ScreenLayoutTests
         .. test.Texts().Where(text => text.Contains('{')).Select(text => $"unfilled placeholder in \"{text}\""),
         .. test.UnreadableTexts().Select(text => $"clipped or missing a glyph: \"{text}\""),
         .. test.Engine.Ui.Shown
-            .Where(shown => shown.Owner.GetInParents<IClickHandler>() is not null && !IsWithin(test.Window.SafeArea, shown.Box.WindowBounds))
+            .Where(shown => shown.Owner.GetInParents<IClickHandler>() is not null)
+            .Where(shown => !IsWithin(test.Window.SafeArea, shown.Box.WindowBounds))
             .Select(shown => $"{shown.Owner.Name} is outside the safe area"),
     ];
 

@@ -6,7 +6,7 @@ using Quillmere.Framework.UI;
 
 namespace Quillmere.Desktop.Screens;
 
-/// <summary>The modal dialogs: one sheet of paper under different crests. The layout component sets every height and depth.</summary>
+/// <summary>The modal dialogs: one sheet of paper under different crests. The layout component sets heights and places.</summary>
 internal static class DialogTemplates
 {
     private const float FrameWidth = 718;
@@ -31,27 +31,17 @@ internal static class DialogTemplates
         var safeArea = screen.AddSafeArea();
         var frame = safeArea.Owner.AddPanel("Frame").Box;
         frame.Width = FrameWidth;
-        frame.Owner.AddCrest(crest);
 
         var view = screen.Add<UpdateDialogView>();
-        AddTexts(view, frame.Owner);
+        view.titleText = frame.Owner.AddHeader(crest);
+        view.bodyText = frame.Owner.AddLabel("Body", TextStyle.Body);
+        view.bodyText.Box.Place(Anchor.Centre, Vector2.Zero, new Vector2(ContentWidth, 0));
         DialogProgressRow.AddTo(view, frame.Owner, ContentWidth - 2 * Spacing.Medium);
         AddButtons(view, frame.Owner);
         AddLayout(view, safeArea, frame);
 
         screen.Add<UpdateFontBinding>(fonts => (fonts.authoredFontFields, fonts.numericFields) = ([view.titleText], [view.progressText]));
         return view;
-    }
-
-    private static void AddTexts(UpdateDialogView view, SceneObject frame)
-    {
-        var title = view.titleText = frame.AddLabel("Title", TextStyle.Title);
-        title.Box.Place(Anchor.Top, new Vector2(0, -114), new Vector2(ContentWidth, 68));
-        (title.Wraps, title.MinFontSize) = (false, TypeSize.Caption);
-        frame.AddPicture("Divider", ThemeSprites.Divider).Box.Place(Anchor.Top, new Vector2(0, -190), new Vector2(280, 20));
-
-        view.bodyText = frame.AddLabel("Body", TextStyle.Body);
-        view.bodyText.Box.Place(Anchor.Centre, Vector2.Zero, new Vector2(ContentWidth, 0));
     }
 
     private static void AddButtons(UpdateDialogView view, SceneObject frame)
@@ -73,11 +63,12 @@ internal static class DialogTemplates
 
         layout.preferredFrameScale = 1;
         layout.flowerbedTopProtrusion = Crests.Protrusion;
-        layout.bodyTopInset = 228;
-        layout.minimumBodyHeight = 96;
+        layout.bodyTopInset = Spacing.PanelHeader;
+        layout.bodyTextPadding = Spacing.Medium;
+        layout.minimumBodyHeight = 108;
         layout.bodyToActionsGap = 28;
         layout.buttonsGap = Spacing.Tight;
-        layout.bottomFramePadding = Spacing.PanelInset + Spacing.Tight;
+        layout.bottomFramePadding = Spacing.PanelInset + Spacing.Small;
         layout.minButtonWidth = 340;
         layout.buttonHorizontalPadding = 112;
     }
@@ -99,6 +90,7 @@ internal static class DialogTemplates
             (row.wording, row.checkbox, row.checkmark, row.confirmButton) = (wording, box, tick, view.primaryButton);
             row.policyUrls = Theme.Load<TextAsset>(BuiltInTexts.PolicyUrls);
         });
+        view.adaptiveLayout.bodyTopInset += Spacing.Small;
         return view;
     }
 }

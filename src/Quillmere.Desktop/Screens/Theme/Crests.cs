@@ -82,7 +82,8 @@ internal static class Crests
 
     private static void DrawQuill(SKCanvas canvas)
     {
-        canvas.Fill("M31 -47 C6 -44 -14 -22 -11 12 C-2 10 8 4 14 -3 L5 -4 C16 -7 23 -13 26 -21 L18 -21 C28 -26 32 -36 31 -47 Z", Cream, Gold);
+        const string vane = "M31 -47 C6 -44 -14 -22 -11 12 C-2 10 8 4 14 -3 L5 -4 C16 -7 23 -13 26 -21 L18 -21 C28 -26 32 -36 31 -47 Z";
+        canvas.Fill(vane, Cream, Gold);
         canvas.Stroke("M22 -38 Q-2 -18 -9 8", Ember, 1.8f);
         canvas.Fill("M-11.5 7 L-7 8.5 L-14.5 33 Z", Glow);
     }

@@ -18,6 +18,9 @@ internal static class Spacing
 
     /// <summary>From the edge of a panel's rectangle to its content: clears the shadow, the frame and the corner ornaments.</summary>
     public const float PanelInset = 76;
+
+    /// <summary>From the top of a panel's rectangle to the content below its header.</summary>
+    public const float PanelHeader = 228;
 }
 
 internal static class Radius

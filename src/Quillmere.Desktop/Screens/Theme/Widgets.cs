@@ -56,6 +56,21 @@ internal static class Widgets
     /// <summary>Framed paper. Keep its content <see cref="Spacing.PanelInset"/> from its edges.</summary>
     public static Picture AddPanel(this SceneObject parent, string name) => parent.AddSurface(name, ThemeSprites.Panel);
 
+    /// <summary>Heads a panel with one of the <see cref="Crests"/>, a title and a divider. A long title shrinks.</summary>
+    public static Label AddHeader(this SceneObject panel, string crestPath, string text = "")
+    {
+        panel.AddCrest(crestPath);
+
+        var title = panel.AddLabel("Title", TextStyle.Title, text);
+        (title.Wraps, title.MinFontSize) = (false, TypeSize.Caption);
+        title.Box.Place(Anchor.Top, new Vector2(0, -114), new Vector2(-2 * Spacing.PanelInset, 68));
+        (title.Box.MinAnchor, title.Box.MaxAnchor) = (Anchor.TopLeft, Anchor.TopRight);
+
+        var divider = panel.AddPicture("Divider", ThemeSprites.Divider).Box;
+        divider.Place(Anchor.Top, new Vector2(0, -190), divider.Size);
+        return title;
+    }
+
     /// <summary>Centred, wrapping text, which lets the pointer through.</summary>
     public static Label AddLabel(this SceneObject parent, string name, TextStyle style, string text = "") =>
         UiRect.Create(name, parent).Stretch().Owner.Add<Label>(label =>
