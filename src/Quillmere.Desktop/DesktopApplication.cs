@@ -1,4 +1,5 @@
 using Quillmere.AOT.Network;
+using Quillmere.AOT.UI.Loading;
 using Quillmere.Desktop.Host;
 using Quillmere.Desktop.Launch;
 using Quillmere.Desktop.Screens;
@@ -13,6 +14,7 @@ internal static class DesktopApplication
     public static IReadOnlyList<Action> StartupHooks { get; } =
     [
         HttpClientProxyPolicy.ApplyFromRuntimeStartup,
+        AotLoadingStatusView.InitializeEventSystemBeforeSceneLoad,
     ];
 
     public static AppInfo Describe(AppPackage package, DataFolder data, string language) => new()
@@ -37,6 +39,7 @@ internal static class DesktopApplication
     {
         BuiltInTexts.Register(engine.Resources);
         Theme.Register(engine.Resources);
+        LoadingTemplates.Register(engine.Resources);
         DialogTemplates.Register(engine.Resources);
         ReconnectOverlayTemplate.Register(engine.Resources);
     }

@@ -68,6 +68,10 @@ public sealed partial class AssetSystem
         return handle.Progress.DownloadedBytes;
     });
 
+    /// <summary>Reads a file that no catalog lists: a path, a file URI or a location inside the application package.</summary>
+    public Task<byte[]> ReadLocalFileAsync(string location) =>
+        Task.Run(() => TryReadLocal(location) ?? throw new FileNotFoundException($"There is no '{location}'."));
+
     internal string ExpandPlaceholder(string id)
     {
         if (!AssetPaths.StartsWithPlaceholder(id))

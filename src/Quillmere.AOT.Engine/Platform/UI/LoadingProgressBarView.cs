@@ -37,6 +37,8 @@ public sealed partial class LoadingProgressBarView : UiComponent
 
     public bool IsIndeterminate { get; private set; }
 
+    protected override bool IsOnePerObject => true;
+
     public static void RegisterStartupPresentation(SceneObject? owner) => startupPresentationOwner = owner;
 
     public static void ReleaseStartupPresentation(SceneObject? owner)

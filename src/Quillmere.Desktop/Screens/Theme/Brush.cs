@@ -47,6 +47,16 @@ internal static class Brush
         canvas.DrawPath(path, paint);
     }
 
+    /// <summary>An oval pool of colour that fades out towards its rim. Far cheaper than a haze of that size.</summary>
+    public static void Light(this SKCanvas canvas, float x, float y, float reachAcross, float reachDown, Color color)
+    {
+        SKColor[] falloff = [color.ToSkia(), color.Faded(0.45f).ToSkia(), color.Faded(0.12f).ToSkia(), color.Faded(0).ToSkia()];
+        var placement = SKMatrix.CreateScaleTranslation(reachAcross, reachDown, x, y);
+        using var shader = SKShader.CreateRadialGradient(SKPoint.Empty, 1, falloff, null, SKShaderTileMode.Clamp, placement);
+        using var paint = new SKPaint { Shader = shader };
+        canvas.DrawOval(x, y, reachAcross, reachDown, paint);
+    }
+
     /// <summary>Draws once as given and once mirrored about the upright line at <paramref name="axis"/>.</summary>
     public static void OnBothSides(this SKCanvas canvas, float axis, Action draw)
     {

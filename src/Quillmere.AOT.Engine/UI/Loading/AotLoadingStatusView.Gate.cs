@@ -1,0 +1,130 @@
+using System.Numerics;
+using Quillmere.AOT.Platform;
+using Quillmere.AOT.UI.Input;
+using Quillmere.AOT.Updates;
+using Quillmere.Platform;
+
+namespace Quillmere.AOT.UI.Loading;
+
+// The tap-to-start gate. A wait is cancelled by its token, and when the screen is disabled or destroyed.
+public sealed partial class AotLoadingStatusView
+{
+    private readonly DeliberateTap tap = new();
+
+    private TaskCompletionSource? pendingLoginStart;
+
+    private enum EntryReason
+    {
+        Start,
+        LoginCancelled,
+        LoginFailed,
+    }
+
+    private static bool IsWaitingForLogin => globalView is { IsAlive: true, pendingLoginStart: not null };
+
+    /// <summary>Completes when the player taps with the agreements accepted; at once when they were accepted before.</summary>
+    /// <param name="launcher">Opens the agreements' links.</param>
+    public static Task WaitForGameEntryAsync(IExternalUrlLauncher launcher, CancellationToken cancellationToken) =>
+        WaitForEntryAsync(EntryReason.Start, launcher, cancellationToken);
+
+    /// <summary>Completes when the player taps to log in again.</summary>
+    public static Task WaitForLoginRetryAsync(bool cancelledByUser, CancellationToken cancellationToken) => WaitForEntryAsync(
+        cancelledByUser ? EntryReason.LoginCancelled : EntryReason.LoginFailed,
+        PlatformBootstrapMinimal.ExternalUrlLauncher,
+        cancellationToken);
+
+    private static async Task WaitForEntryAsync(EntryReason reason, IExternalUrlLauncher launcher, CancellationToken cancellationToken)
+    {
+        cancellationToken.ThrowIfCancellationRequested();
+        if (reason != EntryReason.Start || !StartupAgreementRow.HasSavedAcceptance)
+            await EnsureGlobalView().WaitAtGateAsync(reason, launcher, cancellationToken);
+    }
+
+    private async Task WaitAtGateAsync(EntryReason reason, IExternalUrlLauncher launcher, CancellationToken cancellationToken)
+    {
+        if (pendingLoginStart is not null)
+            throw new InvalidOperationException("startup_login_interaction_already_pending");
+
+        var entry = pendingLoginStart = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var usualPositions = (statusText.Box.Position, downloadText.Box.Position);
+        using var registration = cancellationToken.Register(() => entry.TrySetCanceled(cancellationToken));
+        try
+        {
+            ShowGate(reason, launcher);
+            await entry.Task;
+        }
+        finally
+        {
+            if (IsAlive)
+                HideGate(usualPositions);
+        }
+    }
+
+    private void ShowGate(EntryReason reason, IExternalUrlLauncher launcher)
+    {
+        ResetLoginPointer();
+        var accepted = StartupAgreementRow.HasSavedAcceptance;
+        statusText.Text = UpdateText.Get(accepted ? "action.retry" : "login.start");
+        downloadText.Text = reason == EntryReason.LoginFailed ? UpdateText.Get("error.retry") : "";
+
+        if (accepted)
+            agreementRow.Owner.ActiveSelf = false;
+        else
+            ShowAgreementRow(launcher);
+
+        progressBar.Owner.ActiveSelf = progressShadow.ActiveSelf = progressRoot.ActiveSelf = waitingIndicator.ActiveSelf = false;
+        progressBar.StopAnimation();
+    }
+
+    private void ShowAgreementRow(IExternalUrlLauncher launcher)
+    {
+        var room = new Vector2(0, agreementRow.Box.Height);
+        statusText.Box.Position += room;
+        downloadText.Box.Position += room;
+        agreementRow.Show(launcher, key => statusText.Text = UpdateText.Get(key));
+    }
+
+    private void HideGate((Vector2 Status, Vector2 Detail) usualPositions)
+    {
+        UpdateDialogPresenter.Dismiss(CloseAgreementDialog);
+        pendingLoginStart = null;
+        agreementRow.Owner.ActiveSelf = false;
+        (statusText.Box.Position, downloadText.Box.Position) = usualPositions;
+        progressBar.Owner.ActiveSelf = progressShadow.ActiveSelf = true;
+        SetStatus(UpdateText.Get("start.connect"));
+    }
+
+    private void ResetLoginPointer() => tap.Reset();
+
+    private void SampleLoginPointer()
+    {
+        if (!tap.HappensNow(IsPointerOverEntryControl, blocked: UpdateDialogPresenter.IsVisible) || pendingLoginStart!.Task.IsCompleted)
+            return;
+
+        if (!agreementRow.IsActiveAndEnabled || agreementRow.Agreed)
+            CompleteGameEntry();
+        else
+            UpdateDialogPresenter.ShowStartupAgreement(agreementRow, CompleteGameEntry, CloseAgreementDialog);
+    }
+
+    private bool IsPointerOverEntryControl(Vector2 position) => agreementRow.Contains(position) || IsPointerOverAgeRating(position);
+
+    private bool IsPointerOverAgeRating(Vector2 position) => ageRatingButton.IsActiveAndEnabled && ageRatingButton.Box.Contains(position);
+
+    private void CompleteGameEntry()
+    {
+        if (pendingLoginStart?.TrySetResult() != true)
+            return;
+
+        if (agreementRow.IsActiveAndEnabled)
+            agreementRow.RememberAcceptance();
+        UpdateDialogPresenter.Dismiss(CloseAgreementDialog);
+    }
+
+    // Also the dialog's owner token, so it runs when another dialog takes its place.
+    private void CloseAgreementDialog()
+    {
+        UpdateDialogPresenter.Dismiss(CloseAgreementDialog);
+        ResetLoginPointer();
+    }
+}
