@@ -74,6 +74,7 @@ public sealed class Routine
             return;
         }
 
+        IsDone |= steps.Current == Wait.End;
         mayContinue = steps.Current.Begin();
         if (steps.Current.Nested is { } nested)
             chain.Push(nested.GetEnumerator());

@@ -18,6 +18,9 @@ public sealed class Wait
         return () => time.Frame > frame;
     });
 
+    /// <summary>Ends the whole routine quietly, from however deep in it; <c>yield break</c> ends only the innermost steps.</summary>
+    public static Wait End { get; } = Until(static () => false);
+
     internal IEnumerable<Wait>? Nested { get; }
 
     /// <summary>Real time, counted from the yield, so one wait can be yielded again and again.</summary>

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Quillmere.AOT.Content;
+using Quillmere.AOT.Platform;
+using Quillmere.AOT.Services;
+using Quillmere.AOT.UI.Loading;
+using Quillmere.AOT.UI.Splash;
+using Quillmere.AOT.Updates;
+using Quillmere.Framework;
+using Quillmere.Platform;
+using Quillmere.Platform.Bugly;
+
+namespace Quillmere.AOT.Boot;
+
+/// <summary>
+/// Owns the process: it builds the services, shows the first screen, runs a boot session, and stays for session resets and restarts.
+/// A session is in the Session folder; installed content, the load and its fallback are in Recovery.
+/// </summary>
+public sealed partial class QuillmereBoot : Component
+{
+    public const string AotLoadingSceneName = "scene_aot_loading";
+    public const string MergeSceneName = "scene_merge";
+
+    private const float Indeterminate = -1;
+
+    private static readonly TimeSpan LongestBundleExpiry = TimeSpan.FromDays(14);
+
+    private static QuillmereBoot? activeBoot;
+
+    private readonly CancellationTokenSource startupCancellation = new();
+    private readonly CancellationToken cancellation;
+    private bool loadingOwnScene;
+
+    public QuillmereBoot() => cancellation = startupCancellation.Token;
+
+    /// <summary>The gameplay entry of the current session ran and its start-up tasks finished.</summary>
+    public bool HotUpdateEntryInvoked { get; private set; }
+
+    /// <summary>The last boot failure; null after a successful session.</summary>
+    public string? LastError { get; private set; }
+
+    private static StartupProcessState ProcessState => StartupProcessState.Shared;
+
+    protected override void OnCreate()
+    {
+        if (activeBoot is { IsAlive: true })
+        {
+            StandDownFor(activeBoot);
+            return;
+        }
+
+        activeBoot = this;
+        QuillmereAndroidFrameRatePolicy.ApplyStartup();
+        EnsureStartupCamera();
+        AotStartupSplashPlayer.TryPlay();
+        Owner.KeepAcrossScenes();
+    }
+
+    protected override void OnStart() => StartBootRoutine(ProcessState.RequiresNewProcess ? RefuseReentry() : StartProcess());
+
+    protected override void OnDestroy()
+    {
+        startupCancellation.Cancel();
+        startupCancellation.Dispose();
+        platformSession?.Dispose();
+        platformSession = null;
+        if (activeBoot == this)
+            activeBoot = null;
+    }
+
+    private void StandDownFor(QuillmereBoot active)
+    {
+        Enabled = false;
+        Owner.Destroy();
+
+        // The loading scene always brings a boot component along, also when the active boot itself returns to it.
+        if (!active.loadingOwnScene && ProcessState.RequiresNewProcess)
+            PresentProcessRestart(ProcessState.RequestRestart(StartupRestartReason.BootReentry, "duplicate_boot"));
+    }
+
+    private IEnumerable<Wait> RefuseReentry()
+    {
+        yield return Wait.For(AsOwnSceneLoad(LoadOwnSceneDirectly()));
+
+        AotLoadingStatusView.EnsureGlobalView();
+        var restart = ProcessState.RequestRestart(StartupRestartReason.BootReentry, "boot_reentry");
+        LastError = restart.Message;
+        PresentProcessRestart(restart);
+        Owner.Destroy();
+    }
+
+    private IEnumerable<Wait> StartProcess()
+    {
+        var (services, platform) = BuildProcess();
+        yield return Wait.NextFrame;
+        yield return Wait.For(AsOwnSceneLoad(LoadOwnSceneThrough(services.Get<ISceneNavigator>())));
+
+        ShowLoadingScreen();
+        RecordMarker(services, StartupMarkerCode.AotLoadingUiCreated, "created", "");
+        var packagedIndex = services.Get<IPackagedContentSource>().InitializeAsync(cancellation);
+        var requiresFreshAccountLogin = Engine.Current.Preferences.GetInt(StartupProcessState.AccountStandbyKey) == 1;
+        yield return Wait.NextFrame;
+
+        AotStartupSplashPlayer.NotifyAotFirstScreenVisible();
+        yield return Wait.For(AotStartupSplashPlayer.PlayAndWait());
+        yield return Wait.For(WaitOrAbandon(packagedIndex));
+
+        HandOffFirstScreen(services, platform);
+        yield return Wait.For(WaitForGameEntry(services));
+        yield return Wait.For(RunBootSessionRoutine(isInProcessReset: false, returningToLogin: false, requiresFreshAccountLogin));
+    }
+
+    private static void ShowLoadingScreen()
+    {
+        AotLoadingStatusView.EnsureGlobalView();
+        AotLoadingStatusView.SetGlobalStatus(UpdateText.Get("start.loading"));
+        AotLoadingStatusView.SetGlobalProgress(Indeterminate);
+    }
+
+    private static void HandOffFirstScreen(ServiceRegistry services, PlatformBootstrapSession platform)
+    {
+        platform.HostStartupOverlay.NotifyAotFirstScreenVisible();
+        BuglyCrashReportingHost.StartAfterFirstScreen(services);
+        AndroidOfficialApkUpdateService.TryCleanupStaleDownloads();
+        ConfigureAssetBundleCacheExpiration();
+        QuillmereAndroidFrameRatePolicy.ApplyInteractive();
+    }
+
+    private IEnumerable<Wait> WaitForGameEntry(IServiceRegistry services) =>
+        WaitOrAbandon(AotLoadingStatusView.WaitForGameEntryAsync(services.Get<IExternalUrlLauncher>(), cancellation));
+
+    private static void EnsureStartupCamera()
+    {
+        var camera = Engine.Current.Scenes.Find<Camera>() ?? CreateMainCamera();
+        camera.Enabled = true;
+        camera.ClearsToBackground = true;
+        camera.Background = Color.Black;
+    }
+
+    private static Camera CreateMainCamera()
+    {
+        var owner = new SceneObject("Main Camera") { Tag = "MainCamera", LocalPosition = new Vector3(0, 0, -10) };
+        owner.Add<AudioListener>();
+        return owner.Add<Camera>(camera => (camera.NearPlane, camera.FarPlane, camera.Depth) = (0.3f, 1000, -1));
+    }
+
+    private static void ConfigureAssetBundleCacheExpiration()
+    {
+        var cache = Engine.Current.Assets.Cache;
+        if (cache.Expiry > LongestBundleExpiry)
+            cache.Expiry = LongestBundleExpiry;
+    }
+}
