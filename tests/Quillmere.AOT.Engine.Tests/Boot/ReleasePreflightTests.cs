@@ -1,0 +1,119 @@
+using System.Text.Json.Nodes;
+using Quillmere.AOT.Boot;
+using Quillmere.AOT.Content;
+using Quillmere.AOT.HotUpdate;
+using Quillmere.AOT.Network;
+using Quillmere.AOT.Platform;
+using Quillmere.AOT.Services;
+using Quillmere.Framework;
+using Quillmere.Platform;
+using Quillmere.Testing;
+
+namespace Quillmere.Launcher.Tests.Boot;
+
+public sealed class ReleasePreflightTests : IDisposable
+{
+    private const string Bootstrap = "v1/bootstrap";
+
+    private readonly TestSandbox sandbox = new();
+
+    public void Dispose() => sandbox.Dispose();
+
+    [Fact]
+    public void A_first_installation_reports_no_content_and_is_given_the_announced_set()
+    {
+        using var test = new TestEngine();
+
+        var result = Resolve(test);
+
+        Assert.True(result.Updated, result.Reason);
+        Assert.Equal((sandbox.Release.ManifestUrl, sandbox.Release.ManifestFile.Sha256), (result.PackageManifestPath, result.RuntimeManifestSha256));
+        Assert.Equal(sandbox.Release.ConfigContent.ManifestUrl, result.ConfigContent?.ManifestUrl);
+        Assert.Equal(
+            "contractVersion appVersion aotVersion platform channel accessProfile protocolVersion configSchemaVersion deviceId installId locale",
+            string.Join(' ', JsonNode.Parse(sandbox.Server.RequestsFor(Bootstrap)[0].Body)!.AsObject().Select(pair => pair.Key)));
+    }
+
+    [Theory]
+    [InlineData("contractVersion", "release-contract/v2", "bootstrap_contract_incompatible", false)]
+    [InlineData("updateAction", "none", "bootstrap_first_install_update_missing", false)]
+    [InlineData("updateAction", "ForceHotUpdate", "bootstrap_update_action_unknown", true)]
+    [InlineData("updateAction", "blocked", "bootstrap_blocked", true)]
+    [InlineData("updateAction", "forceReinstall", "store_url_unavailable", true)]
+    [InlineData("runtimeContent", "a text", "bootstrap_response_invalid", false)]
+    [InlineData("runtimeContent.dataMode", "CDN", "runtime_content_entry_invalid", false)]
+    [InlineData("runtimeContent.manifestSha256", "abc", "runtime_content_entry_invalid", false)]
+    [InlineData("runtimeContent.manifestPath", "../manifest.json", "runtime_content_entry_invalid", false)]
+    [InlineData("targetVersions.aotVersion", "other", "runtime_content_entry_invalid", false)]
+    [InlineData("configContent.manifestPath", "elsewhere/config-manifest.json", "config_content_entry_invalid", false)]
+    public void An_answer_that_selects_nothing_usable_fails_before_any_download(string key, string value, string reason, bool retryable)
+    {
+        using var test = new TestEngine();
+        ChangeAnswer(key, value);
+
+        var result = Resolve(test);
+
+        Assert.Equal((false, reason, retryable), (result.Succeeded, result.Reason, result.Retryable));
+        Assert.Empty(sandbox.RequestedFiles);
+    }
+
+    [Theory]
+    [InlineData("sandbox", "")]
+    [InlineData("release", "runtime_content_entry_invalid")]
+    public void Only_a_release_build_refuses_a_plain_http_manifest_without_a_digest(string buildEnv, string reason)
+    {
+        using var test = new TestEngine();
+        ChangeAnswer("runtimeContent.manifestSha256", "");
+
+        Assert.Equal(reason, Resolve(test, config => config.buildEnv = buildEnv).Reason);
+    }
+
+    [Theory]
+    [InlineData(429, true)]
+    [InlineData(404, false)]
+    public void An_http_failure_carries_its_status(int status, bool retryable)
+    {
+        using var test = new TestEngine();
+        sandbox.Server.Inject(Bootstrap, Faults.Status(status));
+
+        var result = Resolve(test);
+
+        Assert.Equal(($"aot_preflight_http_{status}", retryable), (result.Reason, result.Retryable));
+    }
+
+    [Fact]
+    public void Half_a_content_version_is_refused_before_asking()
+    {
+        using var test = new TestEngine();
+
+        Assert.Equal("installed_version_state_invalid", Resolve(test, install: manifest => manifest.hotUpdateVersion = "1").Reason);
+        Assert.Empty(sandbox.Server.Requests);
+    }
+
+    private void ChangeAnswer(string key, string value)
+    {
+        var answer = JsonNode.Parse(File.ReadAllText(sandbox.Server.FileOf(Bootstrap)))!;
+        var path = key.Split('.');
+        (path.Length == 1 ? answer : answer[path[0]]!)[path[^1]] = value;
+        sandbox.Server.Inject(Bootstrap, Faults.Status(200, answer.ToJsonString()));
+    }
+
+    private AotReleaseBootstrapPreflightResult Resolve(
+        TestEngine test, Action<RuntimeHotUpdateManifestConfig>? configure = null, Action<HotUpdateManifest>? install = null)
+    {
+        var packaged = Desktop.Launch.AppPackage.Read(sandbox.PackagePath).TextResources[RuntimeHotUpdateManifestConfig.ResourcePath];
+        test.Engine.Resources.Register(RuntimeHotUpdateManifestConfig.ResourcePath, () => new TextAsset(packaged));
+        var config = RuntimeHotUpdateManifestConfig.LoadFromResources()!.WithSelectedGameServer(sandbox.Server.Origin, "test", "test");
+        configure?.Invoke(config);
+        var installed = HotUpdateManifest.EditorSimulation();
+        config.ApplyBuildIdentityTo(installed);
+        install?.Invoke(installed);
+
+        var services = new ServiceRegistry();
+        PlatformBootstrapMinimal.Register(services, new StartupDownloadByteLoader(new HttpClientByteLoader()));
+        var preflight = new AotReleaseBootstrapPreflight(
+            config.ToBackendRuntimeConfig(), new HttpClientBackendHttpTransport(), new PreferencesBackendDeviceIdentityStore(),
+            services.Get<IRuntimeCompatibilitySetUpdateService>(), services.Get<IExternalUrlLauncher>());
+        return test.Await(preflight.ResolveAsync(installed, "", default));
+    }
+}
