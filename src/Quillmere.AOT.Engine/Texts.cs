@@ -15,7 +15,8 @@ internal static class Texts
     }
 
     /// <summary>The first value trimmed when it is not blank, else the fallback trimmed, else "".</summary>
-    public static string FirstNonEmpty(string? value, string? fallback) => (string.IsNullOrWhiteSpace(value) ? fallback : value)?.Trim() ?? "";
+    public static string FirstNonEmpty(string? value, string? fallback) =>
+        (string.IsNullOrWhiteSpace(value) ? fallback : value)?.Trim() ?? "";
 
     /// <summary>Not blank, and without white space at either end.</summary>
     public static bool HasExactValue(string? value) => !string.IsNullOrWhiteSpace(value) && value.Trim().Length == value.Length;

@@ -10,7 +10,10 @@ namespace Quillmere.AOT.Boot;
 public sealed partial class QuillmereBoot
 {
     private static readonly string[] BackendFailureWords =
-        ["Backend startup blocked", "AOT release bootstrap preflight failed", "backend_runtime_config_missing", "backend_api_base_url_missing"];
+    [
+        "Backend startup blocked", "AOT release bootstrap preflight failed",
+        "backend_runtime_config_missing", "backend_api_base_url_missing",
+    ];
 
     private static readonly string[] UnavailableContentWords =
         ["runtime_content_entry", "hotupdate_manifest_sha256", "runtime_resources_base", "runtime_download_profile"];

@@ -14,7 +14,9 @@ public sealed partial class SceneDirector
         Active = loaded[0];
     }
 
-    /// <summary>In the order they were loaded. Before the first load, and after the last unload, there is one scene without a name.</summary>
+    /// <summary>
+    /// In the order they were loaded. Before the first load, and after the last unload, there is one scene without a name.
+    /// </summary>
     public IReadOnlyList<Scene> Loaded => loaded;
 
     /// <summary>The scene that receives new objects.</summary>
@@ -32,7 +34,8 @@ public sealed partial class SceneDirector
 
     internal Scene SceneForNewObjects => sceneBeingBuilt ?? Active;
 
-    public IReadOnlyList<T> FindAll<T>(bool includeInactive = false) => [.. Roots.SelectMany(root => root.GetAllInTree<T>(includeInactive))];
+    public IReadOnlyList<T> FindAll<T>(bool includeInactive = false) =>
+        [.. Roots.SelectMany(root => root.GetAllInTree<T>(includeInactive))];
 
     public T? Find<T>() where T : class => FindAll<T>() is [var first, ..] ? first : null;
 

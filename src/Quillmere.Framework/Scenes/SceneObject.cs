@@ -10,7 +10,9 @@ public sealed partial class SceneObject
 
     private readonly List<Component> components = [];
 
-    /// <summary>Creates an object under <paramref name="parent"/>, or else at the top of the scene being built or the active scene.</summary>
+    /// <summary>
+    /// Creates an object under <paramref name="parent"/>, or else at the top of the scene being built or the active scene.
+    /// </summary>
     public SceneObject(string name, SceneObject? parent = null)
     {
         Name = name;

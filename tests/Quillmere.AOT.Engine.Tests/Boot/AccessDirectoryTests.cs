@@ -44,7 +44,7 @@ public sealed class AccessDirectoryTests : IDisposable
     [Fact]
     public void The_stored_identity_and_key_keep_their_form()
     {
-        var config = new RuntimeHotUpdateManifestConfig { directoryBaseUrl = "https://d.test", accessProfile = "qa", clientVersion = "1.2" };
+        RuntimeHotUpdateManifestConfig config = new() { directoryBaseUrl = "https://d.test", accessProfile = "qa", clientVersion = "1.2" };
 
         Assert.Equal(
             "d6ae26622d50b8a6d85183cabef1882ed924d0cff9bdbf3cf15cd8dd05883024",

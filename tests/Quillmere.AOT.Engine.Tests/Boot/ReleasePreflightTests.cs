@@ -27,10 +27,12 @@ public sealed class ReleasePreflightTests : IDisposable
         var result = Resolve(test);
 
         Assert.True(result.Updated, result.Reason);
-        Assert.Equal((sandbox.Release.ManifestUrl, sandbox.Release.ManifestFile.Sha256), (result.PackageManifestPath, result.RuntimeManifestSha256));
+        Assert.Equal(
+            (sandbox.Release.ManifestUrl, sandbox.Release.ManifestFile.Sha256), (result.PackageManifestPath, result.RuntimeManifestSha256));
         Assert.Equal(sandbox.Release.ConfigContent.ManifestUrl, result.ConfigContent?.ManifestUrl);
         Assert.Equal(
-            "contractVersion appVersion aotVersion platform channel accessProfile protocolVersion configSchemaVersion deviceId installId locale",
+            "contractVersion appVersion aotVersion platform channel accessProfile protocolVersion configSchemaVersion "
+                + "deviceId installId locale",
             string.Join(' ', JsonNode.Parse(sandbox.Server.RequestsFor(Bootstrap)[0].Body)!.AsObject().Select(pair => pair.Key)));
     }
 

@@ -71,7 +71,12 @@ public sealed class RoutineTests
         IEnumerable<Wait> End()
         {
             yield return Wait.NextFrame;
-            Action end = how switch { "destroy" => parent.Destroy, "deactivate" => () => parent.ActiveSelf = false, _ => owner.StopRoutines };
+            Action end = how switch
+            {
+                "destroy" => parent.Destroy,
+                "deactivate" => () => parent.ActiveSelf = false,
+                _ => owner.StopRoutines,
+            };
             end();
             yield return Wait.NextFrame;
         }

@@ -52,7 +52,8 @@ public sealed class ScenarioTests : IDisposable
         var servers = route["servers"]!.AsArray().ToDictionary(server => $"{server!["apiBaseUrl"]}", server => $"{server!["status"]}");
         Assert.Equal(("qa", "qa"), (profile, $"{route["accessProfile"]}"));
         Assert.Equal(["open", "open", "maintenance"], servers.Values);
-        foreach (var origin in servers.Keys.Take(2)) Assert.Contains("forceHotUpdate", await client.GetStringAsync($"{origin}/v1/bootstrap"));
+        foreach (var origin in servers.Keys.Take(2))
+            Assert.Contains("forceHotUpdate", await client.GetStringAsync($"{origin}/v1/bootstrap"));
     }
 
     [Fact]
@@ -89,7 +90,8 @@ public sealed class ScenarioTests : IDisposable
         var identity = ReadEntry(package, "identity.json");
         Assert.Equal(
             (update.target.packageName, update.target.versionName, update.target.versionCode, update.artifact.signingCertSha256),
-            ($"{identity["packageName"]}", $"{identity["versionName"]}", (long)identity["versionCode"]!, $"{identity["certificateSha256"]}"));
+            ($"{identity["packageName"]}", $"{identity["versionName"]}", (long)identity["versionCode"]!,
+            $"{identity["certificateSha256"]}"));
 
         var installed = $"{BootstrapConfiguration(package)["clientVersion"]}";
         Assert.Equal(update.target.appVersion, installed);

@@ -35,7 +35,8 @@ public sealed partial class StartupAccessDirectory
 
     public static string RequestUrl(string directoryOrigin, string? appVersion, string? profile)
     {
-        if (!IsValidProfile(profile) || string.IsNullOrWhiteSpace(appVersion) || appVersion == "*" || appVersion.AsSpan().ContainsAny(@"?#/\ "))
+        if (!IsValidProfile(profile) || string.IsNullOrWhiteSpace(appVersion) || appVersion == "*"
+            || appVersion.AsSpan().ContainsAny(@"?#/\ "))
             throw new Failure("access_request_invalid");
 
         var query = $"appVersion={Uri.EscapeDataString(appVersion)}&accessProfile={Uri.EscapeDataString(profile)}";
@@ -78,7 +79,8 @@ public sealed partial class StartupAccessDirectory
     internal static bool IsReleaseBuild(string? buildEnv, string? channel)
     {
         var (environment, track) = (buildEnv?.ToLowerInvariant() ?? "", channel?.ToLowerInvariant() ?? "");
-        return environment is "release" or "prod" or "production" || track == "prod" || HasReleaseSuffix(environment) || HasReleaseSuffix(track);
+        return environment is "release" or "prod" or "production" || track == "prod" || HasReleaseSuffix(environment)
+            || HasReleaseSuffix(track);
 
         static bool HasReleaseSuffix(string value) =>
             value.EndsWith("-prod", StringComparison.Ordinal) || value.EndsWith("-release", StringComparison.Ordinal);

@@ -15,7 +15,8 @@ public sealed class StartupAccessResolutionService
     private static Preferences Preferences => Engine.Current.Preferences;
 
     /// <summary>Stores nothing; <see cref="Commit"/> does, once the caller has dealt with a changed server.</summary>
-    public async Task<Resolution> ResolveAsync(RuntimeHotUpdateManifestConfig baseConfig, IBackendHttpTransport transport, CancellationToken ct)
+    public async Task<Resolution> ResolveAsync(
+        RuntimeHotUpdateManifestConfig baseConfig, IBackendHttpTransport transport, CancellationToken ct)
     {
         var route = await new StartupAccessDirectory(transport).DiscoverAsync(baseConfig, ct);
         if (!route.HasOpenServer)
@@ -59,5 +60,6 @@ public sealed class StartupAccessResolutionService
     }
 
     /// <param name="ServerChanged">The stored identity is another one, or there is none.</param>
-    public sealed record Resolution(RuntimeHotUpdateManifestConfig Config, Server Server, string Identity, bool ServerChanged, string PreferredKey);
+    public sealed record Resolution(
+        RuntimeHotUpdateManifestConfig Config, Server Server, string Identity, bool ServerChanged, string PreferredKey);
 }

@@ -48,7 +48,8 @@ public sealed partial class RuntimeHotUpdateManifestConfig
 
         try
         {
-            if (JsonSerializer.Deserialize(text, ConfigJson.Default.RuntimeHotUpdateManifestConfig) is { schemaVersion: CurrentSchemaVersion } config)
+            var config = JsonSerializer.Deserialize(text, ConfigJson.Default.RuntimeHotUpdateManifestConfig);
+            if (config?.schemaVersion == CurrentSchemaVersion)
                 return config;
             Log.Warning("[Quillmere] Runtime bootstrap config schema is missing or unsupported.");
         }

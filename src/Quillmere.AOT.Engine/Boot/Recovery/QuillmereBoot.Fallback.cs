@@ -83,12 +83,14 @@ public sealed partial class QuillmereBoot
         }
 
         RecordMarker(context.Services, StartupMarkerCode.LastKnownGoodSelected, slot.RecoveryReasonCode, "");
-        onResolved(new LastKnownGoodSelection(slot.SelectedSlotId, slot.RuntimeManifestId, slot.RuntimeManifestHash, slot.RecoveryReasonCode));
+        onResolved(
+            new LastKnownGoodSelection(slot.SelectedSlotId, slot.RuntimeManifestId, slot.RuntimeManifestHash, slot.RecoveryReasonCode));
     }
 
     private static LkgSelectionRequest? BuildSelectionRequest(IServiceRegistry services, HotUpdateLoadResult primary)
     {
-        var namesOneSet = HashUtility.IsSha256(primary.CompatibleSetFingerprint) || IsExactRuntimeContentRequest(primary.RuntimeContentRequest);
+        var namesOneSet = HashUtility.IsSha256(primary.CompatibleSetFingerprint)
+            || IsExactRuntimeContentRequest(primary.RuntimeContentRequest);
         if (!namesOneSet || ResolveLastKnownGoodCompatibility(primary) is not { } compatibility)
             return null;
 
@@ -124,7 +126,8 @@ public sealed partial class QuillmereBoot
     }
 
     /// <param name="SlotId">The path of the slot's local manifest.</param>
-    private sealed record LastKnownGoodSelection(string SlotId, string RuntimeManifestId, string RuntimeManifestHash, string RecoveryReasonCode);
+    private sealed record LastKnownGoodSelection(
+        string SlotId, string RuntimeManifestId, string RuntimeManifestHash, string RecoveryReasonCode);
 
     private sealed record LastKnownGoodCompatibilityRequest(string DataMode);
 }

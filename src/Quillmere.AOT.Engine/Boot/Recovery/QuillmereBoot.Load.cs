@@ -20,8 +20,8 @@ public sealed partial class QuillmereBoot
     {
         var generation = activeBootSessionGeneration;
         var trust = ResolveRuntimeManifestTrust(packageManifestPath);
-        yield return Wait.For(
-            InvokeHotUpdatePackageWithRetry(context, packageManifestPath, "HotUpdate", HotUpdatePackageLoadMaxAttempts, logger, result, trust));
+        yield return Wait.For(InvokeHotUpdatePackageWithRetry(
+            context, packageManifestPath, "HotUpdate", HotUpdatePackageLoadMaxAttempts, logger, result, trust));
 
         if (IsSuperseded(generation) || result.Failure is StartupProcessRestartRequiredException)
             yield break;

@@ -9,7 +9,8 @@ public sealed partial class QuillmereBoot
     public const string NextBootManifestPreferencesKey = "Quillmere.HotUpdate.NextBootManifest";
     public const string NextBootManifestHashPreferencesKey = NextBootManifestPreferencesKey + ".RuntimeManifestHash";
     public const string NextBootCompatibleSetFingerprintPreferencesKey = NextBootManifestPreferencesKey + ".CompatibleSetFingerprint";
-    public const string NextBootCompatibleSetRequiredFileCountPreferencesKey = NextBootManifestPreferencesKey + ".CompatibleSetRequiredFileCount";
+    public const string NextBootCompatibleSetRequiredFileCountPreferencesKey =
+        NextBootManifestPreferencesKey + ".CompatibleSetRequiredFileCount";
 
     /// <summary>The legacy pointer to the slot promoted last. It has no hash, so it can name a slot but never prove one.</summary>
     public const string LastKnownGoodManifestPreferencesKey = "Quillmere.HotUpdate.LastKnownGoodManifest";

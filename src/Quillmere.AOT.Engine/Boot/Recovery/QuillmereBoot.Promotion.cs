@@ -36,7 +36,8 @@ public sealed partial class QuillmereBoot
 
         var storing = StoreAsSlotAsync(services, loadResult, packageManifestPath, manifestHash);
         yield return Wait.For(storing);
-        if (!MayGoOnAfter(storing) || storing.Result is not { Succeeded: true } slot || !Texts.NoneBlank(slot.ManifestPath, slot.RuntimeManifestHash))
+        if (!MayGoOnAfter(storing) || storing.Result is not { Succeeded: true } slot
+            || !Texts.NoneBlank(slot.ManifestPath, slot.RuntimeManifestHash))
             yield break;
 
         var promotion = store.PromoteAsync(PromotionOf(slot, manifestId, loadResult.DataMode), CancellationToken.None);
@@ -53,7 +54,8 @@ public sealed partial class QuillmereBoot
         if (load.LoadedManifest!.isLastKnownGoodLocalCache)
         {
             return Task.FromResult(new LastKnownGoodFileSetMaterializationResult(
-                Succeeded: true, manifestPath, manifestHash, load.CompatibleSetFingerprint, load.CompatibleSetRequiredFileCount, ErrorCode: ""));
+                Succeeded: true, manifestPath, manifestHash, load.CompatibleSetFingerprint,
+                load.CompatibleSetRequiredFileCount, ErrorCode: ""));
         }
 
         return services.TryGet<LastKnownGoodFileSetCache>(out var fileSets) && services.TryGet<IByteLoader>(out var byteLoader)
@@ -61,7 +63,8 @@ public sealed partial class QuillmereBoot
             : Task.FromResult(LastKnownGoodFileSetMaterializationResult.Rejected(""));
     }
 
-    private static LkgPromotionRequest PromotionOf(LastKnownGoodFileSetMaterializationResult slot, string manifestId, string? dataMode) => new(
+    private static LkgPromotionRequest PromotionOf(
+        LastKnownGoodFileSetMaterializationResult slot, string manifestId, string? dataMode) => new(
         StartupStabilityPoint.BusinessReady, manifestId, slot.RuntimeManifestHash, CandidateSlotId: slot.ManifestPath,
         IsBootOnlyExceptionRequested: false, ReleaseManifestAllowlistId: "", BuildApprovalId: "",
         dataMode, slot.CompatibleSetFingerprint, slot.RequiredFileCount);
@@ -93,7 +96,7 @@ public sealed partial class QuillmereBoot
     }
 
     private static HashSet<string> DigestsOf(IEnumerable<HotUpdateManifestFile> files) =>
-        files.Select(file => file.sha256 ?? "").Where(digest => !string.IsNullOrWhiteSpace(digest)).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        files.Select(file => file.sha256).OfType<string>().ToHashSet(StringComparer.OrdinalIgnoreCase);
 
     private static void IgnoringFileErrors(Action prune)
     {

@@ -41,7 +41,8 @@ public sealed partial class QuillmereBoot
         !string.IsNullOrWhiteSpace(manifestPath) && (IsUri(manifestPath) || File.Exists(manifestPath));
 
     internal static RuntimeManifestTrust ResolveRuntimeManifestTrust(string? packageManifestPath) =>
-        IsSamePath(packageManifestPath, selectedCurrentBootPackageManifestPath) && HashUtility.IsSha256(selectedCurrentBootTrust.ExpectedSha256)
+        IsSamePath(packageManifestPath, selectedCurrentBootPackageManifestPath)
+        && HashUtility.IsSha256(selectedCurrentBootTrust.ExpectedSha256)
             ? selectedCurrentBootTrust
             : RuntimeManifestTrust.Empty;
 
@@ -74,7 +75,8 @@ public sealed partial class QuillmereBoot
     private static string SelectForCurrentBoot(AotReleaseBootstrapPreflightResult preflight)
     {
         selectedCurrentBootTrust = new RuntimeManifestTrust(
-            preflight.RuntimeManifestSha256, preflight.DataMode, preflight.CompatibleSetFingerprint, preflight.RuntimeContentRequest.ResourcesBase);
+            preflight.RuntimeManifestSha256, preflight.DataMode, preflight.CompatibleSetFingerprint,
+            preflight.RuntimeContentRequest.ResourcesBase);
         return selectedCurrentBootPackageManifestPath = preflight.PackageManifestPath;
     }
 

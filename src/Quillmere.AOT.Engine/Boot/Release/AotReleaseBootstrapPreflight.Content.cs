@@ -33,7 +33,8 @@ public sealed partial class AotReleaseBootstrapPreflight
             && NoneBlank(target.ConfigVersion, target.ConfigSchemaVersion))
         {
             return new StartupConfigContent(
-                manifestUrl, contentBase, entry.ManifestSha256, target.ConfigVersion, target.ConfigSchemaVersion, entry.AuthorityManifestSha256);
+                manifestUrl, contentBase, entry.ManifestSha256, target.ConfigVersion,
+                target.ConfigSchemaVersion, entry.AuthorityManifestSha256);
         }
 
         throw new AotReleaseBootstrapException("config_content_entry_invalid");
@@ -49,7 +50,8 @@ public sealed partial class AotReleaseBootstrapPreflight
         if (IsAppliedForThisBoot(update))
         {
             return WithUpdate(
-                update.CandidateSlotId, update.RuntimeManifestSha256, update.CompatibleSetFingerprint, update.CompatibleSetRequiredFileCount, request);
+                update.CandidateSlotId, update.RuntimeManifestSha256, update.CompatibleSetFingerprint,
+                update.CompatibleSetRequiredFileCount, request);
         }
 
         var reason = FirstNonEmpty(update.Reason, "aot_preflight_update_apply_failed");
@@ -85,9 +87,9 @@ public sealed partial class AotReleaseBootstrapPreflight
         : HashUtility.IsSha256(manifestSha256);
 
     private static bool HasCompleteTargetVersionTuple([NotNullWhen(true)] AotReleaseBootstrapTargetVersions? target) =>
-        target is not null && Array.TrueForAll(
-            [target.AppVersion, target.AotVersion, target.ProtocolVersion, target.ConfigSchemaVersion, target.HotUpdateVersion, target.ResourceVersion],
-            HasExactValue);
+        target is not null && AllExact(
+            target.AppVersion, target.AotVersion, target.ProtocolVersion,
+            target.ConfigSchemaVersion, target.HotUpdateVersion, target.ResourceVersion);
 
     private static bool IsAppliedForThisBoot(RuntimeCompatibilitySetUpdateResult update) =>
         update is { Status: RuntimeCompatibilitySetUpdateStatus.Applied, CompatibleSetRequiredFileCount: > 0 }

@@ -70,15 +70,19 @@ public sealed partial class AotReleaseBootstrapPreflight
         }
     }
 
-    private static bool HasInstalledRuntimeContent(HotUpdateManifest manifest) => NoneBlank(manifest.hotUpdateVersion, manifest.resourceVersion);
+    private static bool AllExact(params string?[] versions) => versions.All(HasExactValue);
+
+    private static bool HasInstalledRuntimeContent(HotUpdateManifest manifest) =>
+        NoneBlank(manifest.hotUpdateVersion, manifest.resourceVersion);
 
     private bool HasValidInstalledVersionState(HotUpdateManifest manifest)
     {
-        string?[] buildVersions = [manifest.clientVersion, manifest.aotVersion, manifest.protocolVersion, manifest.configSchemaVersion];
         string?[] contentVersions =
-            [manifest.hotUpdateVersion, manifest.resourceVersion, manifest.configVersion, manifest.metadataVersion, manifest.catalogVersion];
+        [
+            manifest.hotUpdateVersion, manifest.resourceVersion, manifest.configVersion, manifest.metadataVersion, manifest.catalogVersion,
+        ];
 
-        return buildVersions.All(HasExactValue)
+        return AllExact(manifest.clientVersion, manifest.aotVersion, manifest.protocolVersion, manifest.configSchemaVersion)
             && (HasInstalledRuntimeContent(manifest) || contentVersions.All(string.IsNullOrWhiteSpace))
             && (runtimeConfig.ClientVersion.Length == 0 || runtimeConfig.ClientVersion == manifest.clientVersion);
     }

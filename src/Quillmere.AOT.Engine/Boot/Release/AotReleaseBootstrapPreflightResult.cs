@@ -68,7 +68,8 @@ public sealed class AotReleaseBootstrapPreflightResult(
         new(succeeded: true, updated: true, packageManifestPath, runtimeManifestSha256, runtimeContentRequest.DataMode,
             compatibleSetFingerprint, compatibleSetRequiredFileCount, runtimeContentRequest);
 
-    public static AotReleaseBootstrapPreflightResult ReinstallRequired(string? url, string? targetAppVersion, AppUpdateDescriptor? appUpdate)
+    public static AotReleaseBootstrapPreflightResult ReinstallRequired(
+        string? url, string? targetAppVersion, AppUpdateDescriptor? appUpdate)
     {
         var safeUrl = StartupExternalUpdatePolicy.SelectUrl(url, null);
         return new(

@@ -44,7 +44,8 @@ public sealed partial class QuillmereBoot
             yield return Wait.For(prompt);
             if (result.RequiresReinstall && !prompt.IsCompletedSuccessfully)
             {
-                onResolved?.Invoke(Failed(prompt.IsCanceled ? "app_update_interaction_canceled" : "app_update_interaction_failed", retryable: false));
+                var reason = prompt.IsCanceled ? "app_update_interaction_canceled" : "app_update_interaction_failed";
+                onResolved?.Invoke(Failed(reason, retryable: false));
                 yield break;
             }
         }

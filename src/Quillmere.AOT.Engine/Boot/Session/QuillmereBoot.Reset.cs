@@ -42,7 +42,8 @@ public sealed partial class QuillmereBoot
         sessionResetInProgress = false;
 
         var signedOut = reason == StartupRestartReason.AccountStandby;
-        yield return Wait.For(RunBootSessionRoutine(isInProcessReset: true, returningToLogin: signedOut, requiresFreshAccountLogin: signedOut));
+        yield return Wait.For(
+            RunBootSessionRoutine(isInProcessReset: true, returningToLogin: signedOut, requiresFreshAccountLogin: signedOut));
     }
 
     private IEnumerable<Wait> ReturnToOwnScene(ISceneNavigator navigator)

@@ -54,7 +54,8 @@ public sealed partial class QuillmereBoot
                     yield break;
                 }
 
-                var cause = resolution.Exception?.GetBaseException() ?? new OperationCanceledException("Access server selection was canceled.");
+                var cause = resolution.Exception?.GetBaseException()
+                    ?? new OperationCanceledException("Access server selection was canceled.");
                 if (cause is StartupAccessDirectory.Failure { Retryable: true } retryable)
                     yield return Wait.For(AskToRetry(retryable));
                 else

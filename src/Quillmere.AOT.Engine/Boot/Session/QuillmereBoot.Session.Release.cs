@@ -54,7 +54,8 @@ public sealed partial class QuillmereBoot
             {
                 AotReleaseBootstrapPreflightResult? result = null;
                 yield return Wait.For(boot.ResolveAotReleaseBootstrapPreflightWithPlayerRetry(
-                    context, services.Get<BackendRuntimeConfig>(), installedManifest ?? manifest, packageManifestPath, answer => result = answer));
+                    context, services.Get<BackendRuntimeConfig>(), installedManifest ?? manifest, packageManifestPath,
+                    answer => result = answer));
 
                 if (result is not { Succeeded: true })
                     Fail($"AOT release bootstrap preflight failed: {result?.Reason ?? AotReleaseBootstrapPreflight.UnexpectedFailure}");

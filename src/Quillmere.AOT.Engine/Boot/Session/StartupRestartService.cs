@@ -5,7 +5,9 @@ using static Quillmere.AOT.Services.StartupRestartReason;
 
 namespace Quillmere.AOT.Boot;
 
-/// <summary>Starts over in the cheapest way that works: a new session, else a new process, else a dialog asking the player to reopen.</summary>
+/// <summary>
+/// Starts over in the cheapest way that works: a new session, else a new process, else a dialog asking the player to reopen.
+/// </summary>
 internal sealed class StartupRestartService(
     StartupProcessState processState,
     Action<StartupProcessRestartRequiredException> present,
@@ -14,7 +16,8 @@ internal sealed class StartupRestartService(
     private readonly StartupProcessState processState = processState ?? throw new ArgumentNullException(nameof(processState));
     private readonly Action<StartupProcessRestartRequiredException> present = present ?? throw new ArgumentNullException(nameof(present));
 
-    public static bool IsInProcessResettableReason(StartupRestartReason reason) => reason is AccountChanged or LocalDataCleared or AccountStandby;
+    public static bool IsInProcessResettableReason(StartupRestartReason reason) =>
+        reason is AccountChanged or LocalDataCleared or AccountStandby;
 
     public Task RequestRestartAsync(StartupRestartReason reason, string? source, CancellationToken cancellationToken)
     {

@@ -74,7 +74,8 @@ public static partial class PlatformBootstrapMinimal
         services.Register<IFileCacheService>(new LocalFileCacheService(cacheRoot, stagingRoot));
         services.Register<ILastKnownGoodStore>(new PreferencesLastKnownGoodStore());
         services.Register<IRuntimeManifestActivationService>(activation);
-        services.Register<IRuntimeCompatibilitySetUpdateService>(new RuntimeCompatibilitySetUpdateService(byteLoader, fileSetCache, activation));
+        services.Register<IRuntimeCompatibilitySetUpdateService>(
+            new RuntimeCompatibilitySetUpdateService(byteLoader, fileSetCache, activation));
         services.Register<ICustomerSupportService>(new AIHelpAndroidCustomerSupportService());
         services.Register(ExternalUrlLauncher);
         services.Register<IBackendDeviceIdentityStore>(new PreferencesBackendDeviceIdentityStore());

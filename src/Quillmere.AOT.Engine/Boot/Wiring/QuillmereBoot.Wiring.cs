@@ -33,7 +33,8 @@ public sealed partial class QuillmereBoot
         var packagedContent = PackagedContentSource.CreateForCurrentPlayer();
         services.Register<IPackagedContentSource>(packagedContent);
         processByteLoader = new StartupDownloadByteLoader(
-            DefaultByteLoaderFactory.Create(), cacheRoot: null, cacheMode: null, ConcurrentDownloads, packagedContent, VerifiedSnapshotBudgetBytes);
+            DefaultByteLoaderFactory.Create(), cacheRoot: null, cacheMode: null, ConcurrentDownloads,
+            packagedContent, VerifiedSnapshotBudgetBytes);
         var assetProvider = new AssetDeliveryAssetProvider();
 
         platformSession = PlatformBootstrapMinimal.Register(services, processByteLoader);
@@ -74,14 +75,17 @@ public sealed partial class QuillmereBoot
         services.Register<IStartupRetryService>(retry);
         services.Register<IStartupLoginInteraction>(retry);
         services.Register<IStartupRetryDetailService>(retry);
-        services.Register<IStartupRestartService>(new StartupRestartService(ProcessState, PresentProcessRestart, TryBeginInProcessSessionReset));
+        services.Register<IStartupRestartService>(
+            new StartupRestartService(ProcessState, PresentProcessRestart, TryBeginInProcessSessionReset));
 
         activeSessionResetRegistry = new StartupSessionResetRegistry(
             failure => processLogger.Warning($"[Quillmere.SessionReset] Cleanup callback failed: {failure}"));
         services.Register<IStartupSessionResetRegistry>(activeSessionResetRegistry);
-        services.Register<IAssetDeliveryDownloadScheduler>(new AssetDeliveryRequiredDownloadScheduler(services, ConcurrentResourceRequests));
+        services.Register<IAssetDeliveryDownloadScheduler>(
+            new AssetDeliveryRequiredDownloadScheduler(services, ConcurrentResourceRequests));
 
-        var preparation = new StartupContentPreparationService(services, processByteLoader!, processDownloadInteraction!, ConcurrentDownloads);
+        var preparation = new StartupContentPreparationService(
+            services, processByteLoader!, processDownloadInteraction!, ConcurrentDownloads);
         services.Register<IStartupContentPreparationService>(preparation);
         activeSessionResetRegistry.Register(preparation.Dispose);
         return services;
