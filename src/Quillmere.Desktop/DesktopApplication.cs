@@ -1,3 +1,5 @@
+using Quillmere.AOT;
+using Quillmere.AOT.Boot;
 using Quillmere.AOT.Network;
 using Quillmere.AOT.UI.Loading;
 using Quillmere.Desktop.Host;
@@ -15,6 +17,8 @@ internal static class DesktopApplication
     [
         HttpClientProxyPolicy.ApplyFromRuntimeStartup,
         AotLoadingStatusView.InitializeEventSystemBeforeSceneLoad,
+        LocalDebugMarker.RegisterGmGate,
+        AppEntryBoot.BeginLaunch,
     ];
 
     public static AppInfo Describe(AppPackage package, DataFolder data, string language) => new()
@@ -37,6 +41,7 @@ internal static class DesktopApplication
     /// <summary>The scenes, templates, fonts and texts that are compiled in. The engine starts with the first scene.</summary>
     public static void InstallBuiltIns(Engine engine)
     {
+        BuiltInScenes.Register(engine.Scenes);
         BuiltInTexts.Register(engine.Resources);
         Theme.Register(engine.Resources);
         LoadingTemplates.Register(engine.Resources);

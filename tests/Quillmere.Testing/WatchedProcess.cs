@@ -22,6 +22,12 @@ public sealed class WatchedProcess : IDisposable
 
     public int Id => process.Id;
 
+    /// <summary>For a command that redirects its standard input.</summary>
+    public StreamWriter Input => process.StandardInput;
+
+    /// <summary>The process and its heirs are gone.</summary>
+    public bool HasEnded => streamsClosed.IsCompleted;
+
     public IReadOnlyList<string> Output => [.. output];
 
     public IReadOnlyList<string> Errors => [.. errors];

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
@@ -15,13 +16,14 @@ internal sealed record Sight(string Text, float X, float Y);
 
 /// <summary>
 /// The whole application in a child process, on the real clock but in a headless window. It writes what is on the screen among
-/// its console lines and takes clicks from standard input. A restarted process inherits both streams and carries on.
+/// its console lines and clicks what standard input names. A restarted process inherits both streams and carries on.
 /// </summary>
 internal static class HeadlessLauncher
 {
     public const int Width = 540;
     public const int Height = 960;
     public const string ScreenPrefix = "@screen ";
+    public const string ClickedLine = "@clicked";
 
     public static ProcessStartInfo Command(string package, string dataFolder) => ChildProcess.Command(Run, package, dataFolder);
 
@@ -33,39 +35,60 @@ internal static class HeadlessLauncher
         using var engine = new Engine(DesktopApplication.Describe(package, data, "en-US"), window, TimeProvider.System, Console.Out);
         DesktopApplication.Install(engine, package, () => Successor.Start(Command(arguments[0], arguments[1])));
 
-        new Thread(() => TakeClicks(window)) { IsBackground = true }.Start();
-        new SceneObject(nameof(ScreenReporter)).Add<ScreenReporter>().Owner.KeepAcrossScenes();
+        new SceneObject(nameof(RemoteHands)).Add<RemoteHands>().Owner.KeepAcrossScenes();
         engine.Start(DesktopApplication.StartupHooks);
         engine.Run();
     }
 
-    // The end of the input closes the window, so no launcher outlives its test.
-    private static void TakeClicks(HeadlessWindow window)
+    private sealed class RemoteHands : Component
     {
-        while (Console.ReadLine()?.Split(' ') is [var x, var y])
-            window.Click(new Vector2(float.Parse(x), float.Parse(y)));
-        window.Send(new WindowEvent.CloseRequested());
-    }
+        private readonly ConcurrentQueue<string> targets = new();
+        private readonly HeadlessWindow window = (HeadlessWindow)Engine.Current.Window;
+        private Sight[] screen = [];
 
-    private sealed class ScreenReporter : Component
-    {
-        private Sight[] reported = [];
-
-        protected override void OnLateUpdate()
+        protected override void OnStart()
         {
-            Sight[] screen = [.. Engine.Current.Ui.Shown.Select(SightOf)];
-            if (screen.SequenceEqual(reported))
-                return;
+            new Thread(ReadTargets) { IsBackground = true }.Start();
+            StartRoutine(ClickTargets());
+        }
 
-            reported = screen;
-            Console.WriteLine(ScreenPrefix + JsonSerializer.Serialize(screen));
+        protected override void OnLateUpdate() => ReportScreen();
+
+        // The end of the input closes the window, so no launcher outlives its test.
+        private void ReadTargets()
+        {
+            while (Console.ReadLine() is { } target)
+                targets.Enqueue(target);
+            window.Send(new WindowEvent.CloseRequested());
+        }
+
+        private IEnumerable<Wait> ClickTargets()
+        {
+            while (true)
+            {
+                yield return Wait.Until(() => !targets.IsEmpty);
+                if (targets.TryDequeue(out var target) && screen.LastOrDefault(sight => sight.Text == target) is { } topmost)
+                    window.Click(new Vector2(topmost.X, topmost.Y));
+
+                // A frame each for the press, the release and whatever waited for them.
+                for (var frame = 0; frame < 3; frame++)
+                    yield return Wait.NextFrame;
+                ReportScreen();
+                Console.WriteLine(ClickedLine);
+            }
+        }
+
+        private void ReportScreen()
+        {
+            Sight[] now = [.. Engine.Current.Ui.Shown.Select(SightOf)];
+            if (!now.SequenceEqual(screen))
+                Console.WriteLine(ScreenPrefix + JsonSerializer.Serialize(screen = now));
         }
 
         private static Sight SightOf(Drawable drawable)
         {
-            var middle = drawable.Box.WindowBounds.Center;
-            return new Sight(
-                drawable is Label label ? label.PlainText : $"#{drawable.Owner.Name}", MathF.Round(middle.X), MathF.Round(middle.Y));
+            var middle = Vector2.Round(drawable.Box.WindowBounds.Center);
+            return new Sight(drawable is Label label ? label.PlainText : $"#{drawable.Owner.Name}", middle.X, middle.Y);
         }
     }
 }

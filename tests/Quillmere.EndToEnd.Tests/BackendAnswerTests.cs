@@ -1,0 +1,104 @@
+using System.IO.Compression;
+using Quillmere.Sandbox.Backend;
+using Quillmere.Testing;
+
+namespace Quillmere.EndToEnd.Tests;
+
+public sealed class BackendAnswerTests
+{
+    [Fact]
+    public void Maintenance_is_explained_and_a_retry_gets_in()
+    {
+        using var device = new Device();
+        device.Sandbox.Play(Scenario.Maintenance);
+        using var launch = device.Launch();
+
+        launch.PlayUntil(Words.Retry);
+        Assert.True(launch.SeesPartOfAText("under maintenance"));
+        launch.Click(Words.Retry);
+
+        launch.PlayToHome();
+    }
+
+    [Theory]
+    [InlineData("blocked")]
+    [InlineData("unreachable")]
+    public void A_backend_that_does_not_admit_the_player_is_asked_again_and_never_bypassed(string backend)
+    {
+        using var device = new Device();
+        device.Install();
+        if (backend == "blocked")
+            device.Sandbox.Play(Scenario.Blocked);
+        else
+            device.Sandbox.Server.Inject("v1/bootstrap", Faults.Status(503));
+        using var launch = device.Launch();
+
+        launch.Click(Words.Retry);
+        launch.WaitUntil(() => device.Sandbox.Server.Count("v1/bootstrap") == 2 && launch.Sees(Words.Retry), "the second refusal");
+
+        Assert.Equal(0, launch.CountLines("[SampleGame]"));
+        Assert.Empty(device.Sandbox.RequestedFiles);
+    }
+
+    [Fact]
+    public void An_in_app_update_restarts_on_the_new_version()
+    {
+        using var device = new Device();
+        device.Sandbox.Play(Scenario.AppUpdate);
+        using var launch = device.Launch();
+
+        launch.PlayUntil("Download Update");
+        launch.Click("Download Update");
+        launch.PlayToHome();
+        launch.Close();
+
+        Assert.Equal(2, launch.CountLines("[AppEntryBoot] Initialising."));
+        Assert.Equal(2, device.Sandbox.Server.RequestsFor("v1/servers").Select(request => request.Query).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_tester_picks_the_server_but_not_one_in_maintenance()
+    {
+        using var device = new Device();
+        device.Sandbox.Play(Scenario.QaPicker);
+        using var launch = device.Launch();
+
+        launch.PlayUntil("选择 QA 服务器");
+        launch.Click("Sandbox nightly（维护中）");
+        launch.Click("Sandbox staging");
+        launch.PlayToHome();
+
+        Assert.Equal(1, launch.CountLines("Access selected server: staging"));
+        Assert.StartsWith("localhost:", device.Sandbox.Server.RequestsFor("v1/bootstrap").Single().Headers["Host"]);
+    }
+
+    [Fact]
+    public void An_unreadable_answer_gets_a_dialog_and_its_cause_is_in_the_console()
+    {
+        using var device = new Device();
+        device.Sandbox.Server.Inject("v1/bootstrap", Faults.Status(200, "<html>"));
+
+        AssertEndsInDialog(device, "bootstrap_response_invalid");
+    }
+
+    [Fact]
+    public void A_bad_bootstrap_configuration_gets_a_dialog_and_its_cause_is_in_the_console()
+    {
+        using var device = new Device();
+        using (var package = ZipFile.Open(device.Sandbox.PackagePath, ZipArchiveMode.Update))
+        using (var configuration = package.Entries.Single(entry => entry.Name == "runtime-hotupdate-manifest-config.json").Open())
+            configuration.SetLength(20);
+
+        AssertEndsInDialog(device, "manifest config is invalid");
+    }
+
+    private static void AssertEndsInDialog(Device device, string cause)
+    {
+        using var launch = device.Launch();
+
+        launch.PlayUntil(Words.Exit);
+
+        Assert.NotEqual(0, launch.CountLines(cause));
+        Assert.False(launch.SeesPartOfAText(cause));
+    }
+}
