@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillmere.AOT.Content;
 using Quillmere.AOT.Platform;
 using Quillmere.AOT.Services;
 using Quillmere.AOT.UI.Loading;
