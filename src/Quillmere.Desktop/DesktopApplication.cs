@@ -47,6 +47,7 @@ internal static class DesktopApplication
         LoadingTemplates.Register(engine.Resources);
         DialogTemplates.Register(engine.Resources);
         ReconnectOverlayTemplate.Register(engine.Resources);
+        ServerPickerTemplate.Register(engine.Resources);
     }
 
     private static void InstallPackage(Engine engine, AppPackage package)

@@ -24,7 +24,8 @@ public static class SampleContent
         {
             Dependencies = [Common],
         },
-        new("story", "remote_story", ["b_src"], Text("text/release-notes", "Assets/Story/ReleaseNotes.txt", $"Release {version}")),
+        new("story", "remote_story", ["b_src"],
+            Text("text/release-notes", "Assets/Story/ReleaseNotes.txt", $"Release {version}: fresh ink and a sharper quill.")),
         new("merge-scene", "remote_merge", ["b_ms"], Scene("scene/merge", "Assets/Merge/Merge.scene", SampleScenes.Merge()))
         {
             Dependencies = [Common],
