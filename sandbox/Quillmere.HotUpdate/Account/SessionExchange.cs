@@ -37,7 +37,8 @@ internal sealed partial class SessionExchange(IBackendHttpTransport transport, B
 
     private readonly record struct Question(string Provider, string ProviderSession);
 
-    [JsonSourceGenerationOptions(JsonSerializerDefaults.Web, RespectNullableAnnotations = true, RespectRequiredConstructorParameters = true)]
+    [JsonSourceGenerationOptions(
+        JsonSerializerDefaults.Web, RespectNullableAnnotations = true, RespectRequiredConstructorParameters = true)]
     [JsonSerializable(typeof(Question))]
     [JsonSerializable(typeof(PlayerAccount))]
     private sealed partial class Messages : JsonSerializerContext;

@@ -6,7 +6,7 @@ using Quillmere.Framework;
 
 namespace Quillmere.HotUpdate.Account;
 
-/// <summary>The launcher runs consent, SDK start-up and login over its loading screen. The game supplies the last step, the exchange.</summary>
+/// <summary>The launcher runs consent, SDK start-up and login over its loading screen. The game supplies the session exchange.</summary>
 internal static class SignIn
 {
     private const string PrivacyPolicyVersion = "1";

@@ -31,7 +31,7 @@ internal abstract class GameScreen : Component
 
     protected override void OnDestroy() => scope?.Release();
 
-    /// <summary>One action runs at a time. The player reads <paramref name="failureText"/> if it fails; the cause goes to the log.</summary>
+    /// <summary>One action runs at a time. If it fails, the player reads <paramref name="failureText"/> and the cause is logged.</summary>
     protected void OnClick(Button button, Func<Task> action, string failureText)
     {
         buttons.Add(button);

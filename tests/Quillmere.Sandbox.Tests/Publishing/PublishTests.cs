@@ -3,6 +3,7 @@ using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Services;
 using Quillmere.Framework;
 using Quillmere.Framework.Assets;
+using Quillmere.Framework.UI;
 using Quillmere.Sandbox.Publishing;
 using Quillmere.Testing;
 
@@ -56,7 +57,7 @@ public sealed class PublishTests
     }
 
     [Fact]
-    public void The_catalog_has_both_required_sets_as_the_manifest_lists_them_and_its_scenes_load()
+    public void The_catalog_has_both_required_sets_as_the_manifest_lists_them_and_its_assets_load()
     {
         using var sandbox = new TestSandbox(new ReleaseOptions { FillerBundles = 1, FillerBundleSize = 100 });
         using var test = new TestEngine();
@@ -73,13 +74,8 @@ public sealed class PublishTests
             Assert.Equal(listed.Sum(file => file.sizeBytes), Finish(assets.GetDownloadSize(set.KeysOrLabels)));
         }
 
-        var home = Finish(assets.LoadScene("scene/home", SceneLoadMode.Single));
-        Finish(assets.Instantiate("template/card", home.Scene.Roots.First()));
-        test.Step();
-        Assert.True(test.Sees("Home") && test.Sees("Card"));
-        Finish(assets.LoadScene("scene/merge", SceneLoadMode.Single));
-        test.Step();
-        Assert.True(test.Sees("Merge"));
+        Assert.StartsWith("Release 1", Finish(assets.Load<TextAsset>("text/release-notes")).Text);
+        Assert.NotNull(Finish(assets.Load<Sprite>("image/emblem")));
 
         T Finish<T>(AssetHandle<T> handle)
         {
