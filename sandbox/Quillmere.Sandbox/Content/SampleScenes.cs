@@ -54,7 +54,8 @@ internal static class SampleScenes
         var root = scene.Add(name).Stretched();
         root.Add<Canvas>();
         var scaler = root.Add<UiScaler>().Set("mode", UiScaleMode.FitWindow);
-        AddBackdrop(root);
+        root.AddChild("Backdrop").Stretched().Add<Picture>().Set("sprite", Themed("Backdrop"));
+        root.AddChild("Shade").Stretched().Add<Picture>().Set("color", Night with { A = 0.45f });
 
         var blocks = root.AddChild("Blocks").Stretched();
         root.Add(InModule("OrientationLayout")).Set("scaler", scaler).Set("blocks", blocks.AddStack(spacing: 20));
@@ -65,14 +66,6 @@ internal static class SampleScenes
         var panel = AddBlock(blocks, "Panel", spacing: 12, new Insets(76, Bottom: 56, 76, 76));
         panel.AddSurface("Panel");
         return (scene, root.Add(InModule(screen)), header, panel);
-    }
-
-    private static void AddBackdrop(StoredObject root)
-    {
-        var backdrop = root.AddChild("Backdrop").Stretched();
-        backdrop.Add<CoverParent>();
-        backdrop.Add<Picture>().Set("sprite", Themed("Backdrop"));
-        root.AddChild("Shade").Stretched().Add<Picture>().Set("color", Night with { A = 0.45f });
     }
 
     private static StoredObject AddBlock(StoredObject parent, string name, float spacing, Insets padding)

@@ -20,40 +20,39 @@ internal static class ServerPickerTemplate
     {
         var screen = Widgets.Screen("StartupAccessServerSelection", ScreenOrder.ServerPicker);
         screen.AddScrim();
-        var panel = AddColumnPanel(screen.AddSafeArea().Owner);
+        var panel = screen.AddSafeArea().Owner.AddPanel("Panel").Box.Place(Anchor.Centre, Vector2.Zero, new Vector2(PanelWidth)).Owner;
+        panel.Add<StackLayout>();
+        panel.Add<FitToContent>();
+
+        var header = UiRect.Create("Header", panel);
+        header.Height = Spacing.PanelHeader;
+        var body = UiRect.Create("Body", panel).Owner;
+        body.Add<StackLayout>(stack => (stack.Spacing, stack.Padding) = (Spacing.Small, new Insets(Spacing.PanelInset) { Top = 0 }));
 
         screen.Add<StartupAccessServerSelectionView>(view =>
         {
-            view.title = panel.AddLabel("Title", TextStyle.Title);
-            view.information = panel.AddLabel("Information", TextStyle.Caption);
-            view.editorDeviceId = AddIdentityField(panel, "DeviceId", "设备 ID");
-            view.editorPlayerId = AddIdentityField(panel, "PlayerId", "玩家 ID（优先）");
-            view.serverContainer = AddList(panel);
+            view.title = header.Owner.AddHeader(Crests.Lantern);
+            view.closeButton = header.Owner.AddCloseButton("Close");
+            view.information = body.AddLabel("Information", TextStyle.Caption);
+            view.editorDeviceId = AddIdentityField(body, "DeviceId", "设备 ID");
+            view.editorPlayerId = AddIdentityField(body, "PlayerId", "玩家 ID（优先）");
+            view.serverContainer = AddList(body);
             view.serverTemplate = view.serverContainer.Owner.AddSecondaryButton("ServerTemplate");
             view.serverTemplate.Caption().Ellipsis = true;
-            view.closeButton = panel.AddCloseButton("Close");
         });
         return screen;
     }
 
-    private static SceneObject AddColumnPanel(SceneObject parent)
+    private static TextField AddIdentityField(SceneObject parent, string name, string placeholder)
     {
-        var panel = parent.AddPanel("Panel").Box.Place(Anchor.Centre, Vector2.Zero, new Vector2(PanelWidth)).Owner;
-        panel.Add<StackLayout>(stack => (stack.Spacing, stack.Padding) = (Spacing.Small, new Insets(Spacing.PanelInset)));
-        panel.Add<FitToContent>();
-        return panel;
-    }
-
-    private static TextField AddIdentityField(SceneObject panel, string name, string placeholder)
-    {
-        var field = panel.AddTextField(name, placeholder);
+        var field = parent.AddTextField(name, placeholder);
         field.Label.FontSize = field.Placeholder.FontSize = TypeSize.Caption;
         return field;
     }
 
-    private static UiRect AddList(SceneObject panel)
+    private static UiRect AddList(SceneObject parent)
     {
-        var viewport = UiRect.Create("Servers", panel);
+        var viewport = UiRect.Create("Servers", parent);
         viewport.Height = ListHeight;
         viewport.Owner.Add<Picture>(dragArea => dragArea.Color = Color.Clear);
         viewport.Owner.Add<ClipMask>();

@@ -1,3 +1,4 @@
+using Quillmere.AOT.Boot;
 using Quillmere.AOT.UI.Loading;
 using Quillmere.AOT.Updates;
 using Quillmere.Desktop.Screens;
@@ -22,6 +23,9 @@ internal static class EveryScreen
 
         ["reconnecting"] = ShowLongReconnect,
         ["disconnected"] = _ => new RuntimeNetworkDisconnectPromptService().ShowDisconnected(Idle, Idle),
+
+        ["server-picker-qa"] = _ => ShowServerPicker(StartupAccessDirectory.Qa),
+        ["server-picker-editor"] = _ => ShowServerPicker(StartupAccessDirectory.Editor),
     };
 
     private static GameAccountInteraction Account => new();
@@ -35,6 +39,9 @@ internal static class EveryScreen
         UpdateDialogPresenter.Show(UpdateDialogKind.ForegroundDownload, Get("download.title"), Get("download.running"));
         UpdateDialogPresenter.SetProgress(734_500_000, 1_320_000_000);
     }
+
+    private static void ShowServerPicker(string profile) =>
+        StartupAccessServerSelectionView.ShowAsync(PickerTests.RouteOf(profile), "b", "qm-install-0123456789abcdef", default);
 
     private static void ShowLongReconnect(TestEngine test)
     {

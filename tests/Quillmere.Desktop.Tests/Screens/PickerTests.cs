@@ -103,7 +103,7 @@ public sealed class PickerTests
     }
 
     // No font has a glyph for the first server's name.
-    private static Route RouteOf(string profile) => new()
+    internal static Route RouteOf(string profile) => new()
     {
         accessProfile = profile,
         servers =
