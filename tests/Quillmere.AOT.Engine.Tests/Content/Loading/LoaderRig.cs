@@ -3,6 +3,7 @@ using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Logging;
 using Quillmere.AOT.Network;
 using Quillmere.AOT.Services;
+using Quillmere.Resource;
 using Quillmere.Sandbox.Publishing;
 using Quillmere.Testing;
 
@@ -65,6 +66,15 @@ internal sealed class LoaderRig : IDisposable, IQuillLogger, IStartupProgressRep
         Services.Register<IRemoteResourceCatalogLoader>(new NothingToPlan());
         Services.Register<IAssetDeliveryDownloadPlanner>(new NothingToPlan());
         Services.Register<IStartupContentPreparationService>(new StartupContentPreparationService(Services, Bytes, this, 8));
+    }
+
+    /// <summary>Content preparation over the real resource layer. That binds the process, so it needs one of its own.</summary>
+    public void UseResourceLayer()
+    {
+        UsePreparation();
+        Services.Register<IRemoteResourceCatalogLoader>(new AssetDeliveryRemoteResourceCatalogLoader(Bytes, packagedContent, State));
+        Services.Register<IAssetDeliveryDownloadPlanner>(new AssetDeliveryDownloadPlanner());
+        Services.Register<IAssetDeliveryDownloadScheduler>(new AssetDeliveryRequiredDownloadScheduler(Services, 6));
     }
 
     public ManifestHotUpdateRuntimeLoader CreateLoader(

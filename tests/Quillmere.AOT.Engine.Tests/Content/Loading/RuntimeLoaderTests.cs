@@ -1,5 +1,6 @@
 using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Services;
+using Quillmere.Framework;
 using Quillmere.Platform;
 using Quillmere.Resource;
 using Quillmere.Sandbox.Publishing;
@@ -58,6 +59,33 @@ public class RuntimeLoaderTests
         Assert.Equal(FullLoad, rig.Events);
         Assert.Equal(["runtime_manifest"], rig.RequestedTypes);
     }
+
+    [Fact]
+    public void With_the_real_resource_layer_the_home_set_arrives_before_the_entry_despite_a_bad_bundle() => ChildProcess.Run(() =>
+    {
+        using var rig = new LoaderRig(release => release with { Pack = null });
+        var story = rig.Sandbox.Release.Files.Single(file => file.Id == "bundle.story");
+        rig.UseResourceLayer();
+        rig.Services.Register<IStartupRetryService>(rig);
+        rig.Sandbox.Server.Inject(story.Path, Faults.WrongBytes(), times: 1);
+
+        rig.Load();
+
+        Assert.Equal(["manifest", "retry startup_download_failed", .. FullLoad[1..]], rig.Events);
+        Assert.True(rig.Services.Get<AssetDeliveryRequiredDownloadResult>().CanEnterCurrentSession);
+        Assert.Single(rig.RequestedTypes, ManifestFileTypes.Catalog);
+        Assert.Equal(
+            ["bundle.home-scene", "bundle.story"],
+            rig.Sandbox.RequestedFiles.Where(file => file.Type == ManifestFileTypes.Bundle).Select(file => file.Id).Distinct().Order());
+        Assert.Equal(1, rig.Reports.Last(report => report.StageCode == "startup.download.progress").Progress01);
+        Assert.DoesNotContain(rig.Reports, report => report.StageCode == "addressables.download.progress");
+
+        rig.ForgetHistory();
+        var notes = rig.Engine.Engine.Assets.Load<TextAsset>("text/release-notes");
+        rig.Engine.RunUntil(() => notes.IsDone);
+        Assert.StartsWith("Release 1", notes.Result?.Text);
+        Assert.Empty(rig.RequestedTypes);
+    });
 
     [Fact]
     public void Packed_files_cause_no_request()
