@@ -4,6 +4,7 @@ using Quillmere.AOT.Platform;
 using Quillmere.AOT.Services;
 using Quillmere.Framework;
 using Quillmere.Platform;
+using Quillmere.Resource;
 
 namespace Quillmere.AOT.Boot;
 
@@ -86,7 +87,8 @@ public sealed partial class QuillmereBoot
     internal static void PruneOldVerifiedCatalogDirectories(HotUpdateManifest? activeManifest)
     {
         var inUse = DigestsOf(activeManifest?.ListedFiles().Where(file => file.IsOfType(ManifestFileTypes.Catalog)) ?? []);
-        var root = new DirectoryInfo(Path.Combine(Engine.Current.App.DataFolder, "QuillmereVerifiedCatalogs"));
+        var root = new DirectoryInfo(
+            Path.Combine(Engine.Current.App.DataFolder, AssetDeliveryRemoteResourceCatalogLoader.VerifiedCatalogsFolderName));
         IgnoringFileErrors(() =>
         {
             var older = root.GetDirectories().OrderByDescending(copy => copy.LastWriteTimeUtc).Skip(RetainedCatalogCopies);
