@@ -11,9 +11,9 @@ namespace Quillmere.Desktop.Screens;
 internal static class LoadingScreen
 {
     // Heights above the lower edge of the safe area. The bar, the spinner and the agreement row take turns on the lowest.
-    private const float ProgressLevel = 92;
-    private const float DetailLevel = 142;
-    private const float StatusLevel = 186;
+    private const float ProgressLevel = 80;
+    private const float DetailLevel = 136;
+    private const float StatusLevel = 192;
 
     private const float TextWidth = 680;
 
@@ -28,8 +28,8 @@ internal static class LoadingScreen
         var safeArea = screen.AddSafeArea().Owner;
         var view = screen.Add<AotLoadingStatusView>();
         AddProgress(safeArea, view);
-        view.statusText = AddLine(safeArea, "Status", TextStyle.BodyOnSky with { Size = TypeSize.Heading }, StatusLevel, height: 54);
-        view.downloadText = AddLine(safeArea, "Detail", TextStyle.CaptionOnSky, DetailLevel, height: 38);
+        view.statusText = AddLine(safeArea, "Status", TextStyle.BodyOnSky with { Size = TypeSize.Heading }, StatusLevel, height: 52);
+        view.downloadText = AddLine(safeArea, "Detail", TextStyle.CaptionOnSky, DetailLevel, height: 62);
         view.agreementRow = AddAgreementRow(safeArea);
         view.ageRatingButton = AddAgeRatingBadge(safeArea);
         screen.Add<UpdateFontBinding>();
@@ -46,7 +46,7 @@ internal static class LoadingScreen
     private static void AddProgress(SceneObject parent, AotLoadingStatusView view)
     {
         view.progressShadow = CentreOn(ProgressLevel, parent.AddPicture("ProgressShadow", LoadingArt.Shadow).Box).Owner;
-        view.waitingIndicator = CentreOn(ProgressLevel + Spacing.Tight, parent.AddPicture("Spinner", LoadingArt.Spinner).Box).Owner;
+        view.waitingIndicator = CentreOn(ProgressLevel + Spacing.Medium, parent.AddPicture("Spinner", LoadingArt.Spinner).Box).Owner;
         view.progressRoot = UiRect.Create("ProgressRoot", parent).Stretch().Owner;
 
         var bar = LoadingTemplates.BuildProgressBar();
@@ -68,7 +68,7 @@ internal static class LoadingScreen
     {
         var box = UiRect.Create("AgreementRow", parent);
         box.ExtraSize = new Vector2(TextWidth - Spacing.Large, 80);
-        CentreOn(ProgressLevel + Spacing.Small, box).Owner.ActiveSelf = false;
+        CentreOn(ProgressLevel + Spacing.Medium, box).Owner.ActiveSelf = false;
         box.Owner.Add<StackLayout>(stack =>
         {
             (stack.Direction, stack.Alignment) = (StackDirection.Right, Anchor.Centre);

@@ -44,12 +44,12 @@ internal sealed partial class MereAtDusk
         var wood = new StringBuilder();
         for (var x = -Edge; x < Edge; x += Between(5, 15))
         {
-            if (NearRidge(x) < 9 || MathF.Sin(x / 41) < -0.35f)
+            var vigour = MathF.Min(NearRidge(x) / 20, 0.85f + 0.6f * MathF.Sin(x / 41));
+            if (vigour < 0.5f)
                 continue;
 
-            var (tall, half) = (Between(17, 33), Between(4.5f, 6.5f));
-            wood.Append($"M{x - half} {Horizon - NearRidge(x) + 5} l{half * 0.55f} {-tall * 0.45f} h-1.6 L{x} {Horizon - NearRidge(x) + 5 - tall}"
-                + $" l{half * 0.45f + 1.6f} {tall * 0.55f} h-1.6 l{half * 0.55f} {tall * 0.45f}Z");
+            var (foot, tall) = ((int)(Horizon - NearRidge(x) + 5), (int)(vigour * Between(9, 14)));
+            wood.Append($"M{(int)x - 6} {foot} l4 {-tall} h-2 l4 {-tall} l4 {tall} h-2 l4 {tall} Z");
         }
 
         var pines = wood.ToString();
@@ -68,7 +68,7 @@ internal sealed partial class MereAtDusk
     {
         var (half, eaves) = (breadth / 2, Horizon - tall);
         canvas.Fill($"M{x - half} {Horizon} V{eaves} h{breadth} V{Horizon} Z", Color.FromRgb(0x4A4468), Color.FromRgb(0x2C3350));
-        canvas.Fill($"M{x - half - 4} {eaves + 1} Q{x - 3} {eaves - 6} {x} {eaves - 15} Q{x + 3} {eaves - 6} {x + half + 4} {eaves + 1} Z", Silhouette);
+        canvas.Fill($"M{x - half - 4} {eaves + 1} q{half + 1} -7 {half + 4} -16 q3 9 {half + 4} 16 Z", Silhouette);
         canvas.Light(x, eaves + 7, 20, 20, Amber.Faded(0.65f));
         canvas.Fill(Box(x - 2.5f, eaves + 3.5f, 5, 7, 1.5f), Glow);
         DrawGlitter(x, Horizon + 5, 44, 7, Gold.Faded(0.7f));
@@ -80,6 +80,6 @@ internal sealed partial class MereAtDusk
         draw(1);
         using var restore = new SKAutoCanvasRestore(canvas);
         canvas.Scale(1, -0.7f, 0, Horizon);
-        draw(0.42f);
+        draw(0.55f);
     }
 }

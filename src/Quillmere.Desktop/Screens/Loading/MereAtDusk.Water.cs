@@ -9,7 +9,7 @@ namespace Quillmere.Desktop.Screens;
 internal sealed partial class MereAtDusk
 {
     private void DrawWater() => Wash(Horizon, Height,
-        (0, Gold), (0.07f, Color.FromRgb(0xC9785F)), (0.2f, Color.FromRgb(0x5E3F63)), (0.42f, Color.FromRgb(0x173848)), (1, Night));
+        (0, Amber), (0.08f, Rose), (0.2f, Color.FromRgb(0x5E3F63)), (0.42f, Color.FromRgb(0x173848)), (1, Night));
 
     private void DrawRipples()
     {
@@ -17,7 +17,8 @@ internal sealed partial class MereAtDusk
         {
             var nearness = Between(0, 1) * Between(0.2f, 1);
             var color = (nearness < 0.3f ? Glow : Mist).Faded(Between(0.08f, 0.2f) * (1 - nearness));
-            DrawRipple(Between(-Edge, Edge), Horizon + 6 + 260 * nearness, Between(14, 40) * (1 + 2 * nearness), 1 + 1.5f * nearness, color);
+            var half = Between(14, 40) * (1 + 2 * nearness);
+            DrawRipple(Between(-Edge, Edge), Horizon + 6 + 260 * nearness, half, 1 + 1.5f * nearness, color);
         }
 
         canvas.Light(MoonX, Horizon + 62, 84, 100, Glow.Faded(0.26f));
@@ -31,7 +32,8 @@ internal sealed partial class MereAtDusk
         {
             var along = down / length;
             var half = reach * Between(0.45f, 1) * (0.55f + 0.6f * MathF.Sin(along * 3.4f));
-            DrawRipple(x + reach * Between(-0.3f, 0.3f), top + down, half, 1.3f + reach / 30 * (0.5f + along), color.Faded(1 - 0.9f * along));
+            var thickness = 1.3f + reach / 30 * (0.5f + along);
+            DrawRipple(x + reach * Between(-0.3f, 0.3f), top + down, half, thickness, color.Faded(1 - 0.9f * along));
         }
     }
 
@@ -49,7 +51,8 @@ internal sealed partial class MereAtDusk
         canvas.Fill("M-44 0 H42 Q20 13 -4 12 Q-28 12 -44 0 Z", Silhouette.Faded(0.5f), Silhouette.Faded(0.1f));
         canvas.Light(-53, -33, 44, 44, Amber.Faded(0.7f));
         canvas.Fill("M-56 -17 Q-10 -5 52 -14 Q46 -3 36 1 H-36 Q-49 -4 -56 -17 Z", Silhouette);
-        canvas.Fill("M0 -8 Q0 -24 7 -30 Q16 -32 19 -24 Q23 -16 23 -8 Z M-4 -36 Q4 -40 8 -47 Q14 -42 22 -39 Z" + Circle(8, -34, 5), Silhouette);
+        canvas.Fill("M0 -8 Q0 -24 7 -30 Q16 -32 19 -24 Q23 -16 23 -8 Z", Silhouette);
+        canvas.Fill("M-4 -36 Q4 -40 8 -47 Q14 -42 22 -39 Z" + Circle(8, -34, 5), Silhouette);
         canvas.Stroke("M7 -23 L-3 -17 L-12 -20 M-36 -11 Q-36 -52 -53 -46 V-39 M26 -15 L56 7", Silhouette, 2.2f);
         canvas.Fill("M-9 -20 Q-10 -29 -3 -34 Q-3 -26 -9 -20 Z", Cream);
         canvas.Fill(Box(-57.5f, -39, 9, 12, 3.5f), Glow, Gold);
@@ -90,17 +93,17 @@ internal sealed partial class MereAtDusk
         var breadth = width * 0.19f;
         for (var inward = -6f; inward < breadth; inward += Between(7, 17))
         {
-            var tall = growth * Between(220, 370) * (1 - 0.8f * inward / breadth);
+            var tall = growth * Between(200, 300) * (1 - 0.8f * inward / breadth);
             var (x, lean) = (side * (Edge - inward), -side * tall * Between(-0.06f, 0.2f));
-            var stalk = $"M{x} {Height} q0 {-tall * 0.6f} {lean} {-tall}";
-            if (tall > 190 && chance.Next(5) < 2)
+            if (tall > 170 && chance.Next(5) < 2)
             {
-                canvas.Stroke(stalk, color, 2);
+                canvas.Stroke($"M{x} {Height} q0 {-tall * 0.6f} {lean} {-tall}", color, 2);
                 canvas.Stroke($"M{x + lean * 0.93f} {Height - tall + 14} l{-lean * 0.16f} 27", color, 8);
             }
             else
             {
-                canvas.Fill($"M{x - 4} {Height} q0 {-tall * 0.75f} {lean * 1.7f} {-tall} Q{x + 4} {Height - tall * 0.66f} {x + 4} {Height} Z", color);
+                var bend = lean * 1.7f;
+                canvas.Fill($"M{x - 4} {Height} q0 {-tall * 0.75f} {bend} {-tall} q{8 - bend} {tall / 3} {8 - bend} {tall} Z", color);
             }
         }
     }

@@ -16,6 +16,7 @@ internal sealed partial class MereAtDusk(SKCanvas canvas, float width)
     private const float Horizon = 570;
     private const float MoonLevel = 425;
 
+    private static readonly Color Cloud = Color.FromRgb(0xE29A86);
     private static readonly Color Silhouette = Color.FromRgb(0x07141D);
 
     // Seeded: every launch shows the same evening.
@@ -90,11 +91,11 @@ internal sealed partial class MereAtDusk(SKCanvas canvas, float width)
 
     private void DrawClouds()
     {
-        DrawCloud(MoonX + 46, MoonLevel + 27, 150, Color.FromRgb(0xE29A86).Faded(0.85f));
+        DrawCloud(MoonX + 46, MoonLevel + 27, 150, Cloud.Faded(0.85f));
         for (var x = MoonX + 290; x < Edge + 80; x += Between(190, 330))
-            DrawCloud(x, Between(372, 432), Between(130, 230), Color.FromRgb(0xE29A86).Faded(0.3f));
+            DrawCloud(x, Between(372, 432), Between(130, 230), Cloud.Faded(0.3f));
         for (var x = MoonX - 170; x > -Edge - 80; x -= Between(190, 330))
-            DrawCloud(x, Between(362, 412), Between(130, 230), Color.FromRgb(0xE29A86).Faded(0.3f));
+            DrawCloud(x, Between(362, 412), Between(130, 230), Cloud.Faded(0.3f));
     }
 
     private void DrawCloud(float x, float y, float length, Color color)

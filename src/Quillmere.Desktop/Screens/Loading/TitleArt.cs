@@ -23,9 +23,10 @@ internal static class TitleArt
     private const string LetterL = "M19 -124 C5 -126 0 -114 0 -96 V-12" + Foot;
     private const string LetterM = Stem + " M2 -26 C9 -48 18 -60 27 -60 C34 -60 36 -54 36 -44 V-1"
         + " M37 -26 C44 -48 53 -60 62 -60 C69 -60 71 -54 71 -44 V-12" + Foot;
-    private const string LetterE = "M1 -26 C18 -28 34 -36 34 -50 C34 -57 30 -60 24 -60 C10 -60 0 -44 0 -24 C0 -8 7 0 18 0 C27 0 35 -6 41 -14";
+    private const string LetterE = "M1 -26 C18 -28 34 -36 34 -50 C34 -57 30 -60 24 -60"
+        + " C10 -60 0 -44 0 -24 C0 -8 7 0 18 0 C27 0 35 -6 41 -14";
     private const string LetterR = Stem + " M2 -28 C8 -48 17 -61 27 -60 Q32 -59 34 -55";
-    private const string Flourish = "M26 -16 C52 -34 72 -4 104 16 C160 50 250 46 340 35 C420 25 500 22 566 32";
+    private const string Flourish = "M26 -16 C52 -34 72 -4 104 16 C160 50 250 46 340 35 C420 25 520 22 596 32";
 
     private static readonly (string Strokes, float Left)[] Word =
     [
@@ -35,9 +36,8 @@ internal static class TitleArt
 
     public static Sprite CreateSprite() => Sprite.Drawn(680, 320, canvas =>
     {
-        canvas.Translate(48, 250);
-        canvas.Scale(0.92f);
-        canvas.Light(300, -50, 350, 120, Rose.Faded(0.22f));
+        canvas.Translate(46, 254);
+        canvas.Scale(0.9f);
         DrawWord(canvas);
         canvas.Light(232, -89, 26, 26, Gold.Faded(0.55f));
         canvas.Fill(Sparkle(232, -89, 16), Glow);
@@ -81,9 +81,9 @@ internal static class TitleArt
         const string RightVane = "M2 -90 C16 -100 28 -116 34 -136 L22 -131 L38 -150 C43 -166 46 -182 47 -198 L33 -187 L48 -214"
             + " C50 -244 46 -276 42 -304 C16 -250 4 -180 2 -90 Z";
 
-        canvas.Translate(566, 30);
-        canvas.RotateDegrees(17);
-        canvas.Scale(0.98f);
+        canvas.Translate(592, 31);
+        canvas.RotateDegrees(14);
+        canvas.Scale(0.96f);
         canvas.Fill(LeftVane, PaperLight, Cream, Mist);
         canvas.Fill(RightVane, Cream, Color.FromRgb(0x8FD3C8), Color.FromRgb(0x3E9C98));
         for (var i = 0; i < 9; i++)
