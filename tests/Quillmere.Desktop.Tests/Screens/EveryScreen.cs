@@ -3,6 +3,7 @@ using Quillmere.AOT.UI.Loading;
 using Quillmere.AOT.Updates;
 using Quillmere.Desktop.Screens;
 using Quillmere.Framework;
+using Quillmere.Platform;
 using Quillmere.Testing;
 using static Quillmere.AOT.Updates.UpdateText;
 
@@ -13,6 +14,20 @@ internal static class EveryScreen
 {
     public static IReadOnlyDictionary<string, Action<TestEngine>> ByName { get; } = new Dictionary<string, Action<TestEngine>>
     {
+        ["loading"] = _ => AotLoadingStatusView.SetGlobalStage(Get("start.prepare"), "", -1),
+        ["loading-download"] = _ => AotLoadingStatusView.SetGlobalDownloadProgress(734_500_000, 1_320_000_000),
+        ["gate"] = _ => AotLoadingStatusView.WaitForLoginRetryAsync(cancelledByUser: true, CancellationToken.None),
+        ["gate-after-failures"] = ShowGateAfterFailedLoginAndLink,
+        ["age-rating"] = test => test.Click(AotLoadingStatusView.EnsureGlobalView().ageRatingButton.Owner),
+
+        ["retry"] = _ => new AotLoadingRetryService(new()).WaitForRetryAsync("maintenance"),
+        ["restart-required"] = _ => AotLoadingRetryService.ShowTerminalFailure(Get("error.verify")),
+        ["download-confirmation"] = _ => Prompts.ConfirmDownloadAsync(new("", 3_400_000, 52_000, 734_500_000, 0), CancellationToken.None),
+        ["update-from-store"] = test => OpenUpdateLink(test, "market://details?id=quillmere", "action.open_store"),
+        ["update-from-website"] = test => OpenUpdateLink(test, "https://quillmere.example/quillmere.apk", "action.download_apk"),
+        ["update-without-link"] = _ => Prompts.RequestReinstallAsync("", "", CancellationToken.None),
+        ["update-permission"] = _ =>
+            AotLoadingStatusView.ShowGlobalRequired(Get("update.new_version"), Get("update.install_permission"), Get("action.retry"), Idle),
         ["download-progress"] = _ => ShowDownloadProgress(),
         ["agreement"] = _ => UpdateDialogPresenter.ShowStartupAgreement(new SceneObject("Entry").Add<StartupAgreementRow>(), Idle, Idle),
 
@@ -30,8 +45,24 @@ internal static class EveryScreen
 
     private static GameAccountInteraction Account => new();
 
+    private static AotStartupUpdateInteraction Prompts => new(PlatformBootstrapMinimal.ExternalUrlLauncher);
+
     private static void Idle()
     {
+    }
+
+    private static void ShowGateAfterFailedLoginAndLink(TestEngine test)
+    {
+        AotLoadingStatusView.WaitForLoginRetryAsync(cancelledByUser: false, CancellationToken.None);
+        test.Click(Get("login.terms"));
+        Assert.True(test.Sees(Get("login.link_unavailable")));
+    }
+
+    private static void OpenUpdateLink(TestEngine test, string url, string buttonKey)
+    {
+        test.Engine.Host.System = new ScriptedSystem();
+        Prompts.RequestReinstallAsync(url, "1.12.0", CancellationToken.None);
+        test.Click(Get(buttonKey));
     }
 
     private static void ShowDownloadProgress()
