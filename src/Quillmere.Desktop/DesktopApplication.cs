@@ -59,7 +59,11 @@ internal static class DesktopApplication
     private static void InstallHost(Engine engine, Action startSuccessor)
     {
         var host = engine.Host;
-        host.Activity = new DesktopActivity();
+        var activity = new DesktopActivity();
+        var sdk = new DesktopPublisherSdk(engine, activity);
+        host.Activity = activity;
+        host.PublisherSdk = sdk;
+        host.CrashReporting = new FileCrashReporting(engine.App.DataFolder, engine.Clock, () => sdk.HasConsent);
         host.Restart = new DesktopRestart(engine, startSuccessor);
         host.DeviceId = new NoDeviceId();
         host.Video = new NoVideo();

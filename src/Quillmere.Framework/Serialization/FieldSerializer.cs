@@ -25,6 +25,19 @@ public static class FieldSerializer
     /// <exception cref="InvalidDataException">The text is no JSON object, or a value does not fit its field.</exception>
     public static T Populate<T>(T target, string json) where T : class => new FieldReader().ReadInto(target, Parse(json));
 
+    /// <summary>For text from outside: a new object with the fields that it names, or null if it does not fit.</summary>
+    public static T? TryRead<T>(string? json) where T : class, new()
+    {
+        try
+        {
+            return Populate(new T(), json ?? "");
+        }
+        catch (Exception error) when (error is InvalidDataException or InvalidOperationException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Edits one stored field by its stored name, as an authoring tool would.</summary>
     public static T Set<T>(T target, string field, object? value) where T : class
     {

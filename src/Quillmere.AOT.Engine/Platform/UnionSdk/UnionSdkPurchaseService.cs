@@ -1,5 +1,5 @@
 using Quillmere.AOT.Platform;
-using Quillmere.Platform.UnionSdkOfficial;
+using Quillmere.Framework.Serialization;
 using static Quillmere.Platform.UnionSdk.UnionSdkTaskUtility;
 
 namespace Quillmere.Platform.UnionSdk;
@@ -69,7 +69,7 @@ public sealed class UnionSdkPurchaseService : IPurchaseService
 
     private static string TryReadTransactionId(string receipt)
     {
-        if (!receipt.StartsWith('{') || SdkRecord.TryRead<PurchaseResultDto>(receipt) is not { } ids)
+        if (!receipt.StartsWith('{') || FieldSerializer.TryRead<PurchaseResultDto>(receipt) is not { } ids)
             return "";
         return string.IsNullOrWhiteSpace(ids.transactionId) ? ids.orderId ?? "" : ids.transactionId;
     }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quillmere.Framework.Serialization;
 
 namespace Quillmere.Platform.UnionSdkOfficial;
 
@@ -28,12 +29,12 @@ public sealed partial class SDKMain
 
     public void OnInit(string json)
     {
-        var status = SdkRecord.TryRead<NativeStatus>(json);
+        var status = FieldSerializer.TryRead<NativeStatus>(json);
         InitializationResult?.Invoke(status?.msg == "success", status?.code ?? -1);
     }
 
     // Every message is an answer, however broken: the start-up is waiting for one.
-    public void OnPrivacy(string json) => PrivacyResult?.Invoke(SdkRecord.TryRead<NativeStatus>(json)?.msg ?? "failed");
+    public void OnPrivacy(string json) => PrivacyResult?.Invoke(FieldSerializer.TryRead<NativeStatus>(json)?.msg ?? "failed");
 
     public void OnLogin(string json)
     {

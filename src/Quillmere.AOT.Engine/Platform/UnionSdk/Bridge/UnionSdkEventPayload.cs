@@ -1,4 +1,4 @@
-using Quillmere.Platform.UnionSdkOfficial;
+using Quillmere.Framework.Serialization;
 
 namespace Quillmere.Platform.UnionSdk;
 
@@ -14,7 +14,8 @@ public readonly record struct UnionSdkEventPayload(
     public static bool TryParse(string? json, out UnionSdkEventPayload payload)
     {
         payload = new(UnionSdkEventKind.Unknown, UnionSdkEventStatus.Unknown, "", 0, "");
-        if (SdkRecord.TryRead<EventDto>(json) is not { } dto || (KindOf(dto.@event), StatusOf(dto.status)) is not ({ } kind, { } status))
+        var dto = FieldSerializer.TryRead<EventDto>(json);
+        if (dto is null || KindOf(dto.@event) is not { } kind || StatusOf(dto.status) is not { } status)
             return false;
 
         payload = new(kind, status, dto.data, dto.code, dto.message);
