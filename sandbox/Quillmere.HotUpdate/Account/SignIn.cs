@@ -42,9 +42,10 @@ internal static class SignIn
     private static Task WaitForAnotherTryAsync(IServiceRegistry services, DeferredLoginStartupResult result, CancellationToken ct) =>
         result switch
         {
+            { Retryable: true } => services.Get<IStartupRetryService>().WaitForRetryAsync(result.ErrorCode).WaitAsync(ct),
+
             // A player who withheld consent goes back to the start screen, and may think again.
             { Blocked: true } => services.Get<IStartupLoginInteraction>().WaitForLoginRetryAsync(cancelledByUser: true, ct),
-            { Retryable: true } => services.Get<IStartupRetryService>().WaitForRetryAsync(result.ErrorCode).WaitAsync(ct),
             _ => throw new InvalidOperationException($"The sign-in failed: {result.ErrorCode}"),
         };
 }
