@@ -14,7 +14,7 @@ internal sealed class OrientationLayout : Component
     {
         var window = Engine.Current.Window;
         (scaler.ReferenceSize, blocks.Direction) = window.Width > window.Height
-            ? (new Vector2(1334, 750), StackDirection.Right)
+            ? (new Vector2(1600, 900), StackDirection.Right)
             : (new Vector2(750, 1334), StackDirection.Down);
     }
 }

@@ -16,6 +16,7 @@ internal static class SceneParts
     public static readonly Color Cream = Color.FromRgb(0xFDF5DF);
     public static readonly Color Mist = Color.FromRgb(0xBFD4D2);
     public static readonly Color Night = Color.FromRgb(0x0C1D2B);
+    public static readonly Color DeepTeal = Color.FromRgb(0x143C4A);
 
     private static readonly Color InkOnGold = Color.FromRgb(0x47280F);
 
