@@ -37,7 +37,12 @@ internal sealed class HomeScreen : GameScreen
     private async Task BuyInkAsync() => Say(await InkShop.BuyAsync(Game) ? "Purchase complete." : "Purchase cancelled.");
 
     // What the player does in there comes back as a session event, which the account watcher acts on.
-    private Task OpenAccountCentre() => Game.Services.Get<IPlatformAccountCenterService>().OpenAccountCenter()
-        ? Task.CompletedTask
-        : throw new InvalidOperationException("The login provider refused to open it.");
+    private Task OpenAccountCentre()
+    {
+        if (!Game.Services.Get<IPlatformAccountCenterService>().OpenAccountCenter())
+            throw new InvalidOperationException("The login provider refused to open it.");
+
+        Say($"Signed in as {Game.Player.DisplayName}.");
+        return Task.CompletedTask;
+    }
 }
