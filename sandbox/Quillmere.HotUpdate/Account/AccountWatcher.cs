@@ -33,7 +33,7 @@ internal sealed class AccountWatcher(GameSession game)
         }
     }
 
-    // Standby returns to the start screen and waits for a tap; a change of account signs in again at once.
+    // Standby is remembered: until someone has signed in by hand, even a new process asks for an account.
     private static StartupRestartReason ReasonFor(LoginSessionEvent change) =>
         change.Kind is LoginSessionEventKind.LoggedOut or LoginSessionEventKind.SessionSuperseded
             ? StartupRestartReason.AccountStandby
