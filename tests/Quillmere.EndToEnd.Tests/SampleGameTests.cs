@@ -15,10 +15,7 @@ public sealed class SampleGameTests
 
         launch.PlayUntil("Decline");
         launch.Click("Decline");
-        launch.WaitFor(Words.Retry);
-
-        // The start screen ignores a tap in its first moment.
-        launch.WaitUntil(() => launch.ClickIfThere(Words.Retry) is false, "the start screen to take a tap");
+        launch.ClickUntilGone(Words.Retry);
         launch.PlayUntil(() => launch.CountLines("[Quillmere.StartupRetry] backend_unavailable") == 1, "the retry prompt");
         launch.Click(Words.Retry);
         launch.PlayToHome();

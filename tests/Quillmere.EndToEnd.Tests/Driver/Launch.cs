@@ -44,6 +44,19 @@ internal sealed class Launch : IDisposable
         ClickIfThere(text);
     }
 
+    /// <summary>For the start screen, which ignores a tap in its first moment.</summary>
+    public void ClickUntilGone(string text)
+    {
+        WaitFor(text);
+        process.WaitUntil(
+            () =>
+            {
+                ClickIfThere(text);
+                return !Sees(text);
+            },
+            $"'{text}' to go");
+    }
+
     /// <summary>Says yes to everything that an ordinary start asks, until the text is on the screen. It never presses Retry.</summary>
     public void PlayUntil(string text) => PlayUntil(() => Sees(text), $"'{text}' on the screen");
 
