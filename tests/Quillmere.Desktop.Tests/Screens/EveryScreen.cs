@@ -1,6 +1,7 @@
 using Quillmere.AOT.Boot;
 using Quillmere.AOT.UI.Loading;
 using Quillmere.AOT.Updates;
+using Quillmere.Desktop.Host;
 using Quillmere.Desktop.Screens;
 using Quillmere.Framework;
 using Quillmere.Platform;
@@ -38,6 +39,12 @@ internal static class EveryScreen
 
         ["reconnecting"] = ShowLongReconnect,
         ["disconnected"] = _ => new RuntimeNetworkDisconnectPromptService().ShowDisconnected(Idle, Idle),
+
+        ["sheet-consent"] = _ => PublisherSheets.Consent("2030-01", Idle, Idle),
+        ["sheet-sign-in"] = _ => PublisherSheets.SignIn(_ => { }, Idle),
+        ["sheet-payment"] = _ =>
+            PublisherSheets.Payment(new() { productName = "A bottle of ink", amount = "6.00" }, SandboxAccount.All[0], Idle, Idle),
+        ["sheet-account-centre"] = _ => PublisherSheets.AccountCentre(SandboxAccount.All[1], Idle, Idle),
 
         ["server-picker-qa"] = _ => ShowServerPicker(StartupAccessDirectory.Qa),
         ["server-picker-editor"] = _ => ShowServerPicker(StartupAccessDirectory.Editor),

@@ -5,7 +5,7 @@ using Quillmere.Platform.UnionSdkOfficial;
 
 namespace Quillmere.Desktop.Host;
 
-/// <summary>A sandbox in the place of the publisher's SDK: it asks on sheets over the game, knows two accounts and moves no money.</summary>
+/// <summary>A sandbox in place of the publisher's SDK: it asks on sheets over the game, has two accounts and moves no money.</summary>
 internal sealed class DesktopPublisherSdk(Engine engine, DesktopActivity activity) : IHostPublisherSdk
 {
     private const string PaymentCancelled = "1";

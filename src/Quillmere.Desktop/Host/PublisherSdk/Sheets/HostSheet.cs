@@ -1,6 +1,5 @@
 using Quillmere.Desktop.Screens;
 using Quillmere.Framework;
-using Quillmere.Framework.UI;
 
 namespace Quillmere.Desktop.Host;
 
@@ -34,19 +33,11 @@ internal sealed class HostSheet : Component
         if (!Owner.ActiveSelf)
             return;
 
-        Owner.ActiveSelf = false;
-        Owner.Destroy();
+        Owner.Discard();
         Engine.Current.SetFocus(!IsAnyOpen);
         answer?.Invoke();
     }
 
-    protected override void OnUpdate()
-    {
-        // When the window itself gets the focus back, it is still the sheet's.
-        Engine.Current.SetFocus(false);
-
-        // A sheet must take clicks even over a scene that takes none.
-        if (UiEvents.Current is null)
-            Owner.Add<UiEvents>().Owner.Add<PointerModule>();
-    }
+    // When the window itself gets the focus back, it is still the sheet's.
+    protected override void OnUpdate() => Engine.Current.SetFocus(false);
 }

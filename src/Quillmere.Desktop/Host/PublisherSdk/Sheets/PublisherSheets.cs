@@ -15,8 +15,7 @@ internal static class PublisherSheets
         var terms = page.AddWell();
         terms.AddPoint(Get("sdk.consent.account"));
         terms.AddPoint(Get("sdk.consent.crashes"));
-        terms.AddRule();
-        terms.AddText(Format("sdk.consent.policy", "version", policyVersion), SheetLook.Quiet).OnOneLine();
+        page.AddText(Format("sdk.consent.policy", "version", policyVersion), SheetLook.Quiet).OnOneLine();
         page.AddButtons(Plain("sdk.consent.decline", sheet.Cancel), Primary("sdk.consent.agree", () => sheet.Close(agree)));
     }
 
@@ -27,7 +26,7 @@ internal static class PublisherSheets
         page.AddText(Get("sdk.sign_in.body"), SheetLook.Body);
         foreach (var account in SandboxAccount.All)
             page.AddAccount(account, Get("sdk.sign_in.account"), choose: () => sheet.Close(() => signIn(account)));
-        page.AddButtons(Plain("sdk.cancel", sheet.Cancel));
+        page.AddButtons(Bare("action.cancel", sheet.Cancel));
     }
 
     public static void Payment(SandboxOrder order, SandboxAccount payer, Action confirm, Action cancel)
@@ -41,7 +40,7 @@ internal static class PublisherSheets
         bill.AddFact(Get("sdk.payment.account"), payer.Name, SheetLook.Body);
         bill.AddRule();
         bill.AddFact(Get("sdk.payment.total"), order.amount ?? "", SheetLook.Title);
-        page.AddButtons(Plain("sdk.cancel", sheet.Cancel), Primary("sdk.payment.confirm", () => sheet.Close(confirm)));
+        page.AddButtons(Plain("action.cancel", sheet.Cancel), Primary("sdk.payment.confirm", () => sheet.Close(confirm)));
     }
 
     public static void AccountCentre(SandboxAccount account, Action switchAccount, Action signOut)

@@ -137,4 +137,6 @@ internal sealed record SheetButton(string TextKey, Action Click, Color Ground, C
     public static SheetButton Primary(string textKey, Action click) => new(textKey, click, SheetLook.Accent, Color.White);
 
     public static SheetButton Plain(string textKey, Action click) => new(textKey, click, SheetLook.Cloud, SheetLook.Graphite);
+
+    public static SheetButton Bare(string textKey, Action click) => new(textKey, click, Color.White, SheetLook.Accent);
 }
