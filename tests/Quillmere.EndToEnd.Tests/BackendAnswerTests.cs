@@ -47,8 +47,8 @@ public sealed class BackendAnswerTests
         device.Sandbox.Play(Scenario.AppUpdate);
         using var launch = device.Launch();
 
-        launch.PlayUntil("Download Update");
-        launch.Click("Download Update");
+        launch.PlayUntil(Words.DownloadUpdate);
+        launch.Click(Words.DownloadUpdate);
         launch.PlayToHome();
         launch.Close();
 

@@ -8,7 +8,7 @@ namespace Quillmere.EndToEnd.Tests;
 public sealed class InstallTests
 {
     [Fact]
-    public void A_first_start_asks_at_each_step_and_the_next_one_asks_and_downloads_nothing()
+    public void A_first_start_asks_at_each_step_and_the_next_one_needs_no_click_and_no_download()
     {
         using var device = new Device(new ReleaseOptions { FillerBundles = 6 });
         using (var first = device.Launch())
@@ -34,7 +34,7 @@ public sealed class InstallTests
         second.Close();
 
         Assert.Empty(second.Errors);
-        Assert.All(device.Sandbox.RequestedFiles, file => Assert.EndsWith("_manifest", file.Type));
+        Assert.Equal(["catalog", "config_manifest", "runtime_manifest"], device.Sandbox.RequestedFiles.Select(file => file.Type).Order());
         Assert.Contains("\"hotUpdateVersion\":\"1\"", device.Sandbox.Server.RequestsFor("v1/bootstrap")[0].Body);
     }
 

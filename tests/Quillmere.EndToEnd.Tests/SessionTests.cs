@@ -40,9 +40,11 @@ public sealed class SessionTests
         SwitchAccount(launch, "Alder");
         launch.Close();
 
-        Assert.Equal((1, 2, 3), (launch.CountLines(ProcessStarted), launch.CountLines("session reset;"), launch.CountLines("Home is ready.")));
+        Assert.Equal(
+            (1, 2, 3), (launch.CountLines(ProcessStarted), launch.CountLines("session reset;"), launch.CountLines("Home is ready.")));
         Assert.Empty(launch.Errors);
-        Assert.Single(device.Sandbox.RequestedFiles, file => file.Path.EndsWith("/Quillmere.HotUpdate.dll.bytes", StringComparison.Ordinal));
+        Assert.Single(
+            device.Sandbox.RequestedFiles, file => file.Path.EndsWith("/Quillmere.HotUpdate.dll.bytes", StringComparison.Ordinal));
     }
 
     [Fact]

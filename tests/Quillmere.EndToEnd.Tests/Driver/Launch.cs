@@ -22,7 +22,8 @@ internal sealed class Launch : IDisposable
 
     public IReadOnlyList<string> Console => [.. process.Output.Where(line => !line.StartsWith('@'))];
 
-    public IReadOnlyList<string> Errors => [.. Console.Where(line => line.StartsWith("error", StringComparison.Ordinal)), .. process.Errors];
+    public IReadOnlyList<string> Errors =>
+        [.. Console.Where(line => line.StartsWith("error", StringComparison.Ordinal)), .. process.Errors];
 
     /// <summary>What was clicked, in order, and where it was.</summary>
     public List<Sight> Clicks { get; } = [];

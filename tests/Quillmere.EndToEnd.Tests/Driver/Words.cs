@@ -10,6 +10,7 @@ internal static class Words
     public const string Consent = "Agree";
     public const string FirstAccount = "Alder";
     public const string Home = "Welcome, Alder";
+    public const string DownloadUpdate = "Download Update";
     public const string Retry = "Retry";
     public const string Exit = "Exit";
     public const string AccountCentre = "Account centre";

@@ -3,7 +3,9 @@ using Quillmere.Framework;
 
 namespace Quillmere.Desktop.Host;
 
-/// <summary>A screen of the host's that covers the game, outlives its scenes and keeps the focus from it until the player answers.</summary>
+/// <summary>
+/// A screen of the host's that covers the game, outlives its scenes and keeps the focus from it until the player answers.
+/// </summary>
 internal sealed class HostSheet : Component
 {
     private Action? cancel;
