@@ -1,5 +1,6 @@
 using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Platform;
+using Quillmere.AOT.Services;
 
 namespace Quillmere.TestModule;
 
@@ -17,4 +18,47 @@ public static class ReadyEntry
 public static class ThrowingEntry
 {
     public static void Main(IHotUpdateContext context) => throw new InvalidOperationException("The test module's entry failed.");
+}
+
+public static class RestartsFromStoredSetEntry
+{
+    public static void Main(IHotUpdateContext context)
+    {
+        var restart = context.Services.Get<IStartupRestartService>();
+        if (context.Manifest.isLastKnownGoodLocalCache)
+            _ = restart.RequestRestartAsync(StartupRestartReason.SessionInvalidated, "test", default);
+        else
+            ReadyEntry.Main(context);
+    }
+}
+
+public static class ResetsWhileStartingEntry
+{
+    private static TaskCompletionSource? firstStartup;
+
+    // The first session's start-up task ends only now that the second session is starting, whose own never ends.
+    public static void Main(IHotUpdateContext context)
+    {
+        var startup = new TaskCompletionSource();
+        context.Services.Get<IHotUpdateStartupTaskRegistry>().Track(startup.Task);
+        if (firstStartup is null)
+        {
+            firstStartup = startup;
+            _ = context.Services.Get<IStartupRestartService>().RequestRestartAsync(StartupRestartReason.AccountStandby, "test", default);
+            return;
+        }
+
+        if (context.Manifest.resourceVersion == "1")
+            firstStartup.SetResult();
+        else
+            firstStartup.SetCanceled();
+        _ = AnnounceSomeFramesLaterAsync(context);
+    }
+
+    private static async Task AnnounceSomeFramesLaterAsync(IHotUpdateContext context)
+    {
+        for (var frame = 0; frame < 10; frame++)
+            await Task.Yield();
+        context.Logger.Info("[TestModule] The first session has ended.");
+    }
 }

@@ -73,7 +73,8 @@ internal sealed class Launch : IDisposable
         awaited);
 
     /// <summary>Plays until the home screen stands alone, with the loading screen gone.</summary>
-    public void PlayToHome(string greeting = Words.Home) => PlayUntil(() => Sees(greeting) && !Sees("#AgeRating"), "the home screen");
+    public void PlayToHome(string greeting = Words.Home) =>
+        PlayUntil(() => Sees(greeting) && !Sees(Words.LoadingScreen), "the home screen");
 
     /// <summary>Closes the window, if it is still open, and expects a clean end.</summary>
     public void Close()

@@ -3,6 +3,7 @@ namespace Quillmere.EndToEnd.Tests;
 /// <summary>What an English-speaking player reads on the way into the game.</summary>
 internal static class Words
 {
+    public const string LoadingScreen = "#AgeRating";
     public const string TapToStart = "Tap to start";
     public const string TickBox = "#Checkbox";
     public const string Tick = "#Tick";

@@ -15,4 +15,12 @@ public static class TestModules
 
     /// <summary>Throws an <see cref="InvalidOperationException"/>: "The test module's entry failed."</summary>
     public static readonly GameModule Throwing = new("Quillmere.TestModule.ThrowingEntry", Assembly);
+
+    /// <summary>Like <see cref="Ready"/>, but asks for a new process when it finds itself run from a last-known-good set.</summary>
+    public static readonly GameModule RestartsFromStoredSet = new("Quillmere.TestModule.RestartsFromStoredSetEntry", Assembly);
+
+    /// <summary>
+    /// Signs out during its start-up task. In the next session that task ends: well in content version 1, cancelled in any other.
+    /// </summary>
+    public static readonly GameModule ResetsWhileStarting = new("Quillmere.TestModule.ResetsWhileStartingEntry", Assembly);
 }

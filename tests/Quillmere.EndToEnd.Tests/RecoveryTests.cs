@@ -1,0 +1,48 @@
+using Quillmere.Sandbox.Backend;
+using Quillmere.Sandbox.Publishing;
+using Quillmere.Testing;
+
+namespace Quillmere.EndToEnd.Tests;
+
+public sealed class RecoveryTests
+{
+    private const string FallingBack = "Trying last-known-good manifest";
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_superseded_session_ends_without_a_trace_however_its_start_up_task_ends(int version)
+    {
+        using var device = new Device(new ReleaseOptions { Module = TestModules.ResetsWhileStarting, Version = version });
+        var preferences = Path.Combine(device.DataFolder, "preferences.json");
+        File.WriteAllText(preferences, """{"Quillmere.Startup.AccountStandby": 1}""");
+        using var launch = device.Launch();
+
+        launch.PlayUntil(() => launch.CountLines("The first session has ended.") == 1, "the second session");
+
+        Assert.True(launch.Sees(Words.LoadingScreen));
+        Assert.DoesNotContain(launch.Console, line => !line.StartsWith("info", StringComparison.Ordinal));
+        Assert.Contains("AccountStandby", File.ReadAllText(preferences));
+    }
+
+    [Fact]
+    public void A_stored_set_that_asks_for_a_restart_is_heard_and_is_blocked_at_its_fourth_attempt()
+    {
+        using var device = new Device(new ReleaseOptions { Module = TestModules.RestartsFromStoredSet });
+        using (var install = device.Launch())
+            install.PlayUntil(device.HasPromotedTheRelease, "the promotion");
+        device.Sandbox.Play(Scenario.ManifestUnreachable);
+
+        for (var attempt = 1; attempt <= 3; attempt++)
+        {
+            using var launch = device.Launch();
+            launch.WaitUntil(() => launch.Errors.Count > 0, "the session's end");
+            Assert.Equal(1, launch.CountLines(FallingBack));
+            Assert.Contains("[Quillmere] Quillmere.AOT.Services.StartupProcessRestartRequiredException", Assert.Single(launch.Errors));
+        }
+
+        using var blocked = device.Launch();
+        blocked.WaitFor(Words.Retry);
+        Assert.Equal(0, blocked.CountLines(FallingBack));
+    }
+}
