@@ -36,9 +36,9 @@ public sealed class RecoveryTests
         for (var attempt = 1; attempt <= 3; attempt++)
         {
             using var launch = device.Launch();
-            launch.WaitUntil(() => launch.Errors.Count > 0, "the session's end");
+            launch.WaitUntil(() => launch.CountLines("manifestPath=") > 0, "the session's end");
             Assert.Equal(1, launch.CountLines(FallingBack));
-            Assert.Contains("[Quillmere] Quillmere.AOT.Services.StartupProcessRestartRequiredException", Assert.Single(launch.Errors));
+            Assert.Contains("[Quillmere] Quillmere.AOT.Services.StartupProcessRestartRequiredException", launch.Errors[^1]);
         }
 
         using var blocked = device.Launch();

@@ -9,7 +9,7 @@ public sealed partial class StartupEnvironmentSelectionService
 {
     public const string BackendSessionKeyPrefix = "Quillmere.Backend.Session.";
     public const string DirectSceneIdentityKeyPrefix = "Quillmere.Backend.DirectScene.Identity.";
-    public const string LastKnownGoodManifestPreferencesKey = "Quillmere.HotUpdate.LastKnownGoodManifest";
+    public const string LastKnownGoodManifestPreferencesKey = QuillmereBoot.LastKnownGoodManifestPreferencesKey;
     public const string BoardSaveScopeSuffix = ".board";
     public const string WalKeySuffix = ":wal";
 
