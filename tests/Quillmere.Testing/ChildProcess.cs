@@ -29,12 +29,13 @@ public static class ChildProcess
         if (body.Target is not null && type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Length > 0)
             throw new ArgumentException("Captured variables cannot reach a child process; pass them as arguments.", nameof(body));
 
-        var tests = type.Assembly.Location;
+        // The body may lie in a library, so the child is given this process's own list of dependencies.
+        var dependencies = ((string)AppContext.GetData("APP_CONTEXT_DEPS_FILES")!).Split(';')[0];
         string[] command =
         [
             "exec",
-            "--runtimeconfig", Path.ChangeExtension(tests, "runtimeconfig.json"),
-            "--depsfile", Path.ChangeExtension(tests, "deps.json"),
+            "--runtimeconfig", dependencies.Replace(".deps.json", ".runtimeconfig.json"),
+            "--depsfile", dependencies,
             typeof(ChildProcess).Assembly.Location,
             type.Assembly.GetName().Name!, body.Method.MetadataToken.ToString(), .. arguments,
         ];

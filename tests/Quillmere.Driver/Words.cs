@@ -1,7 +1,7 @@
-namespace Quillmere.EndToEnd.Tests;
+namespace Quillmere.Driver;
 
 /// <summary>What an English-speaking player reads on the way into the game.</summary>
-internal static class Words
+public static class Words
 {
     public const string LoadingScreen = "#AgeRating";
     public const string TapToStart = "Tap to start";

@@ -2,10 +2,10 @@ using Quillmere.Sandbox.Publishing;
 using Quillmere.Sandbox.Serving;
 using Quillmere.Testing;
 
-namespace Quillmere.EndToEnd.Tests;
+namespace Quillmere.Driver;
 
 /// <summary>A device with nothing on it yet, and the real backend that its application package points at.</summary>
-internal sealed class Device(ReleaseOptions? release = null) : IDisposable
+public sealed class Device(ReleaseOptions? release = null) : IDisposable
 {
     private readonly TemporaryFolder data = new();
 

@@ -9,16 +9,16 @@ using Quillmere.Framework.Hosting;
 using Quillmere.Framework.UI;
 using Quillmere.Testing;
 
-namespace Quillmere.EndToEnd.Tests;
+namespace Quillmere.Driver;
 
 /// <summary>Something on the screen, and where its middle is. What has no text goes by "#" and its object's name.</summary>
-internal sealed record Sight(string Text, float X, float Y);
+public sealed record Sight(string Text, float X, float Y);
 
 /// <summary>
 /// The whole application in a child process, on the real clock but in a headless window. It writes what is on the screen among
 /// its console lines and clicks what standard input names. A restarted process inherits both streams and carries on.
 /// </summary>
-internal static class HeadlessLauncher
+public static class HeadlessLauncher
 {
     public const int Width = 540;
     public const int Height = 960;

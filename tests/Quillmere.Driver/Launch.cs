@@ -2,10 +2,10 @@ using System.Diagnostics;
 using System.Text.Json;
 using Quillmere.Testing;
 
-namespace Quillmere.EndToEnd.Tests;
+namespace Quillmere.Driver;
 
 /// <summary>A running <see cref="HeadlessLauncher"/>, through all its restarts, as its player sees and uses it.</summary>
-internal sealed class Launch : IDisposable
+public sealed class Launch : IDisposable
 {
     private readonly WatchedProcess process;
 
