@@ -2,7 +2,7 @@
 # Builds the launcher and plays it against the sandbox. Arguments go to 'quillmere-sandbox play'; try --help.
 set -euo pipefail
 root=$(dirname "$0")
-source "$root/scripts/packages.sh"
+source "$root/scripts/common.sh"
 
 require_dotnet
 install_missing "${WINDOW_PACKAGES[@]}"

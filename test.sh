@@ -3,7 +3,7 @@
 # With --long first, the fault campaigns run in full. Other arguments go to `dotnet test`.
 set -euo pipefail
 cd "$(dirname "$0")"
-source scripts/packages.sh
+source scripts/common.sh
 
 if [ "${1:-}" = --long ]; then
   export QUILLMERE_LONG=1

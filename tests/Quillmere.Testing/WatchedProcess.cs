@@ -20,6 +20,8 @@ public sealed class WatchedProcess : IDisposable
         streamsClosed = Task.WhenAll(Collect(process.StandardOutput, output), Collect(process.StandardError, errors));
     }
 
+    public TimeSpan PollInterval { get; set; } = TimeSpan.FromMilliseconds(10);
+
     public int Id => process.Id;
 
     /// <summary>For a command that redirects its standard input.</summary>
@@ -50,7 +52,7 @@ public sealed class WatchedProcess : IDisposable
     /// <summary>Fails the test, showing all output, if the process ends or takes too long before the condition holds.</summary>
     public void WaitUntil(Func<bool> condition, string awaited)
     {
-        for (var waited = Stopwatch.StartNew(); ; Thread.Sleep(10))
+        for (var waited = Stopwatch.StartNew(); ; Thread.Sleep(PollInterval))
         {
             var isTooLate = streamsClosed.IsCompleted || waited.Elapsed > Patience;
             if (condition())

@@ -36,8 +36,8 @@ public sealed class DisplayWindow
 
     public SKColor ColorAt(int x, int y)
     {
-        using var shot = Screenshot();
-        return shot.GetPixel(x, y);
+        var corner = Bounds.Location;
+        return display.ColorAt(corner.X + x, corner.Y + y);
     }
 
     /// <summary>Sends the message that a window manager sends for the close button.</summary>

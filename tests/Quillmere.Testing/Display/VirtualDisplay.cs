@@ -9,6 +9,8 @@ namespace Quillmere.Testing;
 public sealed class VirtualDisplay : IDisposable
 {
     private const int Terminate = 15;
+    private const string ScreenFile = "Xvfb_screen0";
+    private const int HeaderBytesRead = 80;
 
     private readonly TemporaryFolder folder = new();
     private readonly WatchedProcess server;
@@ -41,6 +43,17 @@ public sealed class VirtualDisplay : IDisposable
         return new DisplayWindow(this, id!);
     }
 
+    /// <summary>One pixel of the screen, cheaply enough to be asked for every millisecond.</summary>
+    public SKColor ColorAt(int x, int y)
+    {
+        using var dump = File.OpenHandle(folder[ScreenFile]);
+        Span<byte> bytes = stackalloc byte[HeaderBytesRead];
+        RandomAccess.Read(dump, bytes, 0);
+        var layout = LayoutOf(bytes);
+        RandomAccess.Read(dump, bytes[..4], layout.FirstPixel + y * layout.RowBytes + x * 4);
+        return new SKColor(bytes[2], bytes[1], bytes[0]);
+    }
+
     public void Dispose()
     {
         // Asked to end instead of killed, so that it removes its socket.
@@ -57,14 +70,11 @@ public sealed class VirtualDisplay : IDisposable
         return tool.Output;
     }
 
-    // The server keeps its screen in a file: a header of big-endian words, a colour table, then the rows of pixels.
     internal SKBitmap Capture(SKRectI area)
     {
-        var dump = File.ReadAllBytes(folder["Xvfb_screen0"]);
-        int Word(int index) => BinaryPrimitives.ReadInt32BigEndian(dump.AsSpan(index * 4));
-        var (headerBytes, width, height, rowBytes, colours) = (Word(0), Word(4), Word(5), Word(12), Word(19));
-
-        var pixels = dump[(headerBytes + colours * 12)..];
+        var dump = File.ReadAllBytes(folder[ScreenFile]);
+        var (firstPixel, width, height, rowBytes) = LayoutOf(dump);
+        var pixels = dump[firstPixel..];
         for (var alpha = 3; alpha < pixels.Length; alpha += 4)
             pixels[alpha] = byte.MaxValue;
 
@@ -72,6 +82,13 @@ public sealed class VirtualDisplay : IDisposable
         var shot = new SKBitmap(area.Width, area.Height);
         screen.ReadPixels(shot.Info, shot.GetPixels(), shot.RowBytes, area.Left, area.Top);
         return shot;
+    }
+
+    // The server keeps its screen in a file: a header of big-endian words, a colour table, then the rows of pixels.
+    private static (int FirstPixel, int Width, int Height, int RowBytes) LayoutOf(ReadOnlySpan<byte> dump)
+    {
+        var header = MemoryMarshal.Cast<byte, int>(dump[..HeaderBytesRead]).ToArray().Select(BinaryPrimitives.ReverseEndianness).ToArray();
+        return (header[0] + header[19] * 12, header[4], header[5], header[12]);
     }
 
     [DllImport("libc", EntryPoint = "kill")]

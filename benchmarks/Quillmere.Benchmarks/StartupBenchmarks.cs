@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using Quillmere.Sandbox.Publishing;
+using Quillmere.Testing;
+
+namespace Quillmere.Benchmarks;
+
+internal static class StartupBenchmarks
+{
+    private const string Bare = "a bare window";
+    private const string AtTheGate = "The first screen is visible.";
+
+    private static readonly TimeSpan Settling = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan Watching = TimeSpan.FromSeconds(4);
+
+    public static Figure FirstScreen(Stage stage)
+    {
+        using var sandbox = new TestSandbox();
+        using var data = new TemporaryFolder();
+        var isDrawn = LearnScreenAt(AtTheGate, stage, stage.Launcher(sandbox, data), y: 470);
+
+        return Figure.OfTimes("process start to the loading screen drawn", Launch, Bare, () => BareWindow(stage), limit: 2);
+
+        TimeSpan Launch() => stage.TimeUntil(stage.Launcher(sandbox, data), isDrawn);
+    }
+
+    public static Figure WarmStart(Stage stage)
+    {
+        using var sandbox = new TestSandbox(new ReleaseOptions { FillerBundles = 4 });
+        using var data = Stage.ReturningPlayer();
+        var homeIsDrawn = LearnScreenAt(Stage.HomeIsReady, stage, stage.Launcher(sandbox, data), y: 560);
+
+        return Figure.OfTimes("warm start to the home scene", Launch, Bare, () => BareWindow(stage), limit: 6);
+
+        TimeSpan Launch() => stage.TimeUntil(stage.Launcher(sandbox, data), homeIsDrawn);
+    }
+
+    public static Figure IdleAtTheGate(Stage stage)
+    {
+        using var sandbox = new TestSandbox();
+        var share = Figure.Median(() =>
+        {
+            using var data = new TemporaryFolder();
+            using var launcher = stage.Start(stage.Launcher(sandbox, data));
+            launcher.WaitForLine(AtTheGate);
+            Thread.Sleep(Settling);
+
+            var before = Process.GetProcessById(launcher.Id).TotalProcessorTime;
+            Thread.Sleep(Watching);
+            return (Process.GetProcessById(launcher.Id).TotalProcessorTime - before) / Watching;
+        });
+        return new Figure("CPU while waiting at the gate", $"{share:P1}", "one core", "", "under 2 %", share < 0.02);
+    }
+
+    private static TimeSpan BareWindow(Stage stage) => stage.TimeUntil(stage.BareWindow(), () => stage.IsDrawn);
+
+    // A screen is known by one pixel, which is the sunset on the loading screen and the first button on the home screen.
+    private static Func<bool> LearnScreenAt(string line, Stage stage, ProcessStartInfo launch, int y)
+    {
+        using var launcher = stage.Start(launch);
+        launcher.WaitForLine(line);
+        Thread.Sleep(Settling);
+        var color = stage.Display.ColorAt(120, y);
+        return () => stage.Display.ColorAt(120, y) == color;
+    }
+}
