@@ -57,7 +57,7 @@ public abstract class AssetHandle
         if (IsDone)
             GiveBackHoldings();
         else
-            abandoned.Cancel();
+            Log.Guard(abandoned.Cancel);
     }
 
     /// <summary>Holdings are given back last to first, on release or as soon as the operation fails.</summary>

@@ -102,7 +102,7 @@ public sealed partial class AssetSystem
         try
         {
             var hashUrl = Path.ChangeExtension(new Uri(catalogUrl).GetLeftPart(UriPartial.Path), ".hash");
-            return Encoding.UTF8.GetString(await ReadAsync(hashUrl, MaxHashFileBytes, ct)).Trim();
+            return Encoding.UTF8.GetString(await ReadAsync(hashUrl, MaxHashFileBytes, ct)).TrimStart('\uFEFF').Trim();
         }
         catch (HttpRequestException error) when (error.StatusCode == HttpStatusCode.NotFound)
         {

@@ -5,10 +5,12 @@ namespace Quillmere.Framework.Assets;
 public sealed partial class AssetSystem
 {
     /// <summary>Loads the first <typeparamref name="T"/> under a key, or fails with an <see cref="UnknownKeyException"/>.</summary>
-    public AssetHandle<T> Load<T>(string key) where T : Asset => Start(handle => LoadAsync<T>(Require(key, typeof(T))[0], handle));
+    public AssetHandle<T> Load<T>(string key) where T : Asset =>
+        StartLogged($"Loading '{key}'", handle => LoadAsync<T>(Require(key, typeof(T))[0], handle));
 
     /// <summary>Loads what is at a location, whatever type the catalog gives it. Fails if it is no <typeparamref name="T"/>.</summary>
-    public AssetHandle<T> Load<T>(AssetLocation location) where T : Asset => Start(handle => LoadAsync<T>(location, handle));
+    public AssetHandle<T> Load<T>(AssetLocation location) where T : Asset =>
+        StartLogged($"Loading '{location}'", handle => LoadAsync<T>(location, handle));
 
     /// <summary>Creates an instance of a template. Releasing the handle destroys it.</summary>
     /// <param name="inWorldSpace">The template's root is placed in the world's coordinates rather than the parent's.</param>
@@ -25,7 +27,10 @@ public sealed partial class AssetSystem
     /// <param name="activate">
     /// With false the operation ends once the content is in memory, and nothing changes until <see cref="CatalogScene.ActivateAsync"/>.
     /// </param>
-    public AssetHandle<CatalogScene> LoadScene(string key, SceneLoadMode mode, bool activate = true) => Start(async handle =>
+    public AssetHandle<CatalogScene> LoadScene(string key, SceneLoadMode mode, bool activate = true) =>
+        StartLogged($"Loading '{key}'", handle => LoadSceneAsync(key, mode, activate, handle));
+
+    private async Task<CatalogScene> LoadSceneAsync(string key, SceneLoadMode mode, bool activate, AssetHandle handle)
     {
         var location = Require(key, typeof(CatalogScene))[0];
         var path = TransformId(location);
@@ -43,7 +48,7 @@ public sealed partial class AssetSystem
         }
 
         return new CatalogScene(load);
-    });
+    }
 
     private List<AssetLocation> Require(string key, Type? type) =>
         Find(key, type) is { Count: > 0 } found ? found : throw new UnknownKeyException(key, type);

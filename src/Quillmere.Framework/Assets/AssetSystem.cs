@@ -2,7 +2,7 @@ namespace Quillmere.Framework.Assets;
 
 /// <summary>
 /// Content by key: catalogs say which bundle holds it, and bundles come from the network, the cache or the application package.
-/// Every operation returns a handle at once, reports failure only through that handle, and holds what it loaded until the
+/// Every operation returns a handle at once, reports failure through that handle, and holds what it loaded until the
 /// handle is released.
 /// </summary>
 public sealed partial class AssetSystem
@@ -60,7 +60,7 @@ public sealed partial class AssetSystem
     /// <summary>
     /// Gets every bundle that the keys need onto the device, and gives the bytes fetched. Fails for a key that no catalog has.
     /// </summary>
-    public AssetHandle<long> Download(IEnumerable<string> keys) => Start(async handle =>
+    public AssetHandle<long> Download(IEnumerable<string> keys) => StartLogged("A download", async handle =>
     {
         var needed = BundlesFor(keys);
         handle.Meter.Expect(await supply.FindMissingAsync(needed, handle.Abandoned));
@@ -99,6 +99,20 @@ public sealed partial class AssetSystem
     }
 
     private List<AssetLocation> BundlesFor(IEnumerable<string> keys) => AssetLocation.BundlesOf(keys.SelectMany(key => Require(key, null)));
+
+    // Callers boil these failures down to null, false or a fixed message. A warning, since a lost connection is no crash to report.
+    private AssetHandle<T> StartLogged<T>(string activity, Func<AssetHandle, Task<T>> operation) => Start(async handle =>
+    {
+        try
+        {
+            return await operation(handle);
+        }
+        catch (Exception error) when (handle.IsValid && error is not UnknownKeyException)
+        {
+            Log.Warning($"[Assets] {activity} failed: {error.GetType().Name}: {error.Message}");
+            throw;
+        }
+    });
 
     private AssetHandle<T> Start<T>(Func<AssetHandle, Task<T>> operation)
     {

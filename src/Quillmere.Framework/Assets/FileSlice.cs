@@ -1,7 +1,9 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace Quillmere.Framework.Assets;
 
-/// <summary>A stretch of a file, read as if it were a file of its own.</summary>
-internal sealed class FileSlice(FileStream file, long start, long length) : Stream
+/// <summary>A stretch of a file, read as if it were a file of its own. Slices share the handle, and leave it open.</summary>
+internal sealed class FileSlice(SafeFileHandle file, long start, long length) : Stream
 {
     public override bool CanRead => true;
 
@@ -19,8 +21,7 @@ internal sealed class FileSlice(FileStream file, long start, long length) : Stre
 
     public override int Read(Span<byte> buffer)
     {
-        file.Position = start + Position;
-        var count = file.Read(buffer[..(int)Math.Clamp(length - Position, 0, buffer.Length)]);
+        var count = RandomAccess.Read(file, buffer[..(int)Math.Clamp(length - Position, 0, buffer.Length)], start + Position);
         Position += count;
         return count;
     }
@@ -41,11 +42,4 @@ internal sealed class FileSlice(FileStream file, long start, long length) : Stre
     public override void SetLength(long value) => throw new NotSupportedException();
 
     public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-
-    protected override void Dispose(bool disposing)
-    {
-        if (disposing)
-            file.Dispose();
-        base.Dispose(disposing);
-    }
 }

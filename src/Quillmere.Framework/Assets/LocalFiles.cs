@@ -7,8 +7,6 @@ internal sealed class LocalFiles(string temporaryFolder) : IDisposable
 {
     private readonly Dictionary<string, (ZipArchive Archive, FileStream File)> packages = [];
 
-    public static bool IsPacked(string id) => PackageLocation.TryParse(id, out _, out _);
-
     /// <exception cref="FileNotFoundException">There is no such file or entry.</exception>
     public Stream Open(string id) => TryOpen(id) ?? throw new FileNotFoundException($"There is no '{id}'.");
 
@@ -48,7 +46,10 @@ internal sealed class LocalFiles(string temporaryFolder) : IDisposable
                 return Unpack(entry);
 
             // The zip reader does not tell where an entry's bytes begin, but reading the first of them has just moved the file there.
-            return new FileSlice(OpenShared(package), opened.File.Position - 1, entry.Length);
+            var start = opened.File.Position - 1;
+
+            // Through the same handle: after an update of the application, the path leads to a package with other offsets.
+            return new FileSlice(opened.File.SafeFileHandle, start, entry.Length);
         }
     }
 

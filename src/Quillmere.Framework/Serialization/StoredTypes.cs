@@ -13,7 +13,8 @@ internal static class StoredTypes
         if (name?.Split(',', StringSplitOptions.TrimEntries) is not [{ Length: > 0 } typeName, { Length: > 0 } assemblyName])
             return null;
 
-        var type = typeName.Contains('[') ? null : FindAssembly(assemblyName)?.GetType(typeName);
+        // Arrays, generics, pointers and references: the runtime resolves them by recursion, as deep as the name says.
+        var type = typeName.AsSpan().ContainsAny('[', '*', '&') ? null : FindAssembly(assemblyName)?.GetType(typeName);
         return type is { IsAbstract: false, IsGenericType: false } && type.IsSubclassOf(typeof(TBase)) ? type : null;
     }
 

@@ -80,7 +80,7 @@ public sealed class UiStage
         for (var i = 0; i < node.Components.Count; i++)
         {
             if (node.Components[i] is ILayoutRule rule and Component { Enabled: true })
-                rule.Apply();
+                Log.Guard(rule, static rule => rule.Apply());
         }
 
         for (var i = 0; i < node.Children.Count; i++)

@@ -22,7 +22,7 @@ public sealed class PackagedAssetBundleProvider : BundleProvider
     // The default provision transforms the id again, and so gets the URL if the copy has just turned out to be broken.
     private async Task<string> ProvideVerifiedAsync(BundleRequest request, PackagedBundleRouting.Bundle bundle)
     {
-        await bundle.VerifyAsync();
+        if (await bundle.VerifyAsync()) request.ProvenPlace = bundle.PackagedLocation;
         return await base.ProvideAsync(request);
     }
 }

@@ -92,6 +92,6 @@ internal static class PackagedBundleRouting
         public IPackagedContentSource Source { get; } = source;
 
         /// <summary>The source remembers the outcome, and stops offering a broken copy.</summary>
-        public Task VerifyAsync() => Source.VerifyAsync(Sha256, Size, Type, CancellationToken.None);
+        public Task<bool> VerifyAsync() => Source.VerifyAsync(Sha256, Size, Type, CancellationToken.None);
     }
 }

@@ -49,6 +49,20 @@ public sealed class CatalogTests
     }
 
     [Fact]
+    public void A_catalog_and_its_hash_file_may_begin_with_a_byte_order_mark()
+    {
+        using var server = new TestServer();
+        using var test = new TestEngine();
+        var (assets, catalog) = (test.Engine.Assets, BytesOf('\uFEFF' + Written));
+        server.Put("catalog.hash", [.. Encoding.UTF8.Preamble, .. CatalogWriter.HashFileOf(catalog)]);
+
+        test.Succeed(assets.LoadCatalog(server.Url("catalog.json"), catalog));
+
+        Assert.Single(test.Succeed(assets.Locate(["text"])).Result!);
+        Assert.Empty(test.Succeed(assets.CheckForCatalogUpdates()).Result!);
+    }
+
+    [Fact]
     public void A_written_catalog_holds_nothing_that_looks_like_a_build_variable()
     {
         var catalog = new CatalogWriter().AddAsset("Assets/a.txt", "b0", ["a"]);

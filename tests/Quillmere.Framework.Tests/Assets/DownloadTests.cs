@@ -115,6 +115,21 @@ public sealed class DownloadTests : IDisposable
     }
 
     [Fact]
+    public void A_provider_that_fails_on_cancellation_does_not_make_the_release_throw()
+    {
+        site.Publish("home", ContentSite.Filler(10, 1));
+        using var test = Launch(out var assets);
+        var provider = new ClumsyProvider();
+        assets.Providers[0] = provider;
+        var download = assets.Download(["home"]);
+        test.RunUntil(() => provider.WasAsked);
+
+        download.Release();
+
+        Assert.IsAssignableFrom<OperationCanceledException>(test.Fail(download));
+    }
+
+    [Fact]
     public void The_callers_digest_overrules_the_catalogs_even_for_a_cached_copy()
     {
         var cached = site.Publish("home", ContentSite.Filler(1000, 1));
@@ -164,6 +179,19 @@ public sealed class DownloadTests : IDisposable
         var test = new TestEngine(app => app with { DataFolder = data.Path });
         assets = site.LoadInto(test);
         return test;
+    }
+
+    private sealed class ClumsyProvider : BundleProvider
+    {
+        public bool WasAsked { get; private set; }
+
+        public override async Task<string> ProvideAsync(BundleRequest request)
+        {
+            WasAsked = true;
+            request.Cancellation.Register(() => throw new FormatException());
+            await Task.Delay(Timeout.Infinite, request.Cancellation);
+            return "";
+        }
     }
 
     private sealed class CountingProvider : BundleProvider

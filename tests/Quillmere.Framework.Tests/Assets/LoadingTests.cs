@@ -126,14 +126,7 @@ public sealed class LoadingTests : IDisposable
         site.Publish("notes", bundle);
         site.Catalog.AddAsset("Assets/note.txt", "notes", ["note"]);
         using var test = new TestEngine();
-        using (var package = ZipFile.Open(test.Engine.App.PackageFile, ZipArchiveMode.Create))
-        {
-            foreach (var (name, bytes) in new[] { ("before", new byte[5000]), ("assets/notes", bundle), ("after", new byte[9]) })
-            {
-                using var entry = package.CreateEntry(name, compression).Open();
-                entry.Write(bytes);
-            }
-        }
+        WritePackage(test, compression, ("before", new byte[5000]), ("assets/notes", bundle), ("after", new byte[9]));
 
         var assets = site.LoadInto(test);
         Assert.Equal(bundle.Length, test.Succeed(assets.GetDownloadSize(["note"])).Result);
@@ -145,22 +138,86 @@ public sealed class LoadingTests : IDisposable
         Assert.Empty(Directory.GetFiles(test.Engine.App.TemporaryFolder));
     }
 
+    [Fact]
+    public void A_package_that_is_replaced_while_running_is_still_read_as_it_was()
+    {
+        using var test = new TestEngine();
+        WritePackage(test, CompressionLevel.NoCompression, ("assets/a", [1, 2, 3]));
+        byte[] Read() => test.Await(test.Engine.Assets.ReadLocalFileAsync(test.Engine.App.PackedAssetsRoot + "/a"));
+        Assert.Equal([1, 2, 3], Read());
+
+        File.Delete(test.Engine.App.PackageFile);
+        WritePackage(test, CompressionLevel.NoCompression, ("before", new byte[100]), ("assets/a", [4, 5, 6]));
+
+        Assert.Equal([1, 2, 3], Read());
+    }
+
+    [Fact]
+    public void A_small_bundle_cannot_ask_for_any_amount_of_memory()
+    {
+        var vastImage = Convert.FromHexString("474946383961" + "204E204E" + "800000000000FFFFFF2C00000000010001000002024401003B");
+        var bundle = new BundleWriter().AddText("Assets/a.txt", "a").AddBytes("Assets/b.png", vastImage).ToArray();
+        var directory = bundle.AsSpan().IndexOf("PK\u0001\u0002"u8);
+        BitConverter.TryWriteBytes(bundle.AsSpan(directory + 24), 2_000_000_000); // the first entry's unpacked size
+        site.Publish("bomb", bundle);
+        site.Catalog.AddAsset("Assets/a.txt", "bomb", ["a"]).AddAsset("Assets/b.png", "bomb", ["b"]);
+        using var test = new TestEngine();
+        var assets = site.LoadInto(test);
+
+        Assert.EndsWith("too large to load: 2000000000 bytes.", test.Fail(assets.Load<TextAsset>("a")).Message);
+        Assert.EndsWith("too large to load: 20000 x 20000 pixels.", test.Fail(assets.Load<Sprite>("b")).Message);
+    }
+
+    [Fact]
+    public void The_console_tells_why_a_load_failed_but_not_of_unknown_keys_or_abandoned_loads()
+    {
+        PublishHome();
+        site.Server.Inject("common", Faults.Status(503));
+        using var test = new TestEngine();
+        var assets = site.LoadInto(test);
+
+        var abandoned = assets.Load<Sprite>("icon");
+        abandoned.Release();
+        test.Fail(abandoned);
+        test.Fail(assets.Load<Sprite>("unknown"));
+        test.Fail(assets.Load<Sprite>("icon"));
+        test.Fail(assets.LoadScene("scene/home", SceneLoadMode.Single));
+
+        var cause = $"HttpRequestException: The server answered 503: {site.Server.Url("common")}";
+        Assert.Equal([$"[Assets] Loading 'icon' failed: {cause}", $"[Assets] Loading 'scene/home' failed: {cause}"], test.Messages);
+        Assert.All(test.Entries, entry => Assert.Equal(LogLevel.Warning, entry.Level));
+    }
+
     [Theory]
     [InlineData("$(data)/intact", true)]
     [InlineData("$(data)/other", false)]
     [InlineData("$(data)/../data/intact", false)]
-    public void A_loose_file_must_be_the_declared_bundle_and_stay_in_its_folder(string id, bool loads)
+    [InlineData("$(streaming)/intact", true)]
+    [InlineData("$(streaming)/other", false)]
+    public void A_local_file_must_be_the_declared_bundle_and_stay_in_its_folder(string id, bool loads)
     {
         using var test = new TestEngine();
         var bundle = new BundleWriter().AddText("Assets/note.txt", "one").ToArray();
+        var other = new BundleWriter().AddText("Assets/note.txt", "two").ToArray();
         File.WriteAllBytes(test.Folder["data/intact"], bundle);
-        File.WriteAllBytes(test.Folder["data/other"], new BundleWriter().AddText("Assets/note.txt", "two").ToArray());
+        File.WriteAllBytes(test.Folder["data/other"], other);
+        WritePackage(test, CompressionLevel.NoCompression, ("assets/intact", bundle), ("assets/other", other));
         site.Catalog.AddBundle("notes", id, BundleDigest.Of(bundle)).AddAsset("Assets/note.txt", "notes", ["note"]);
 
         var load = site.LoadInto(test).Load<TextAsset>("note");
         test.RunUntil(() => load.IsDone);
 
         Assert.Equal(loads ? "one" : null, load.Result?.Text);
+    }
+
+    private static void WritePackage(TestEngine test, CompressionLevel compression, params (string Name, byte[] Bytes)[] entries)
+    {
+        using var package = ZipFile.Open(test.Engine.App.PackageFile, ZipArchiveMode.Create);
+        foreach (var (name, bytes) in entries)
+        {
+            using var entry = package.CreateEntry(name, compression).Open();
+            entry.Write(bytes);
+        }
     }
 
     private void PublishHome()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillmere.Framework.Serialization;
+using Quillmere.Framework.UI;
 using Quillmere.Testing;
 
 namespace Quillmere.Framework.Tests.Serialization;
@@ -59,6 +60,39 @@ public sealed class ObjectDocumentTests
 
         Assert.Throws<InvalidDataException>(() => ObjectDocument.Parse(json.Replace("LINK", Link.TypeName)).Instantiate());
         Assert.Empty(test.Engine.Scenes.Roots);
+    }
+
+    [Theory]
+    [InlineData("*")]
+    [InlineData("&")]
+    public void A_type_name_cannot_overflow_the_stack(string suffix) => ChildProcess.Run(
+        arguments =>
+        {
+            var document = new ObjectDocument();
+            document.Add("Root").Add($"System.Int32{new string(arguments[0][0], 300_000)}, System.Runtime");
+
+            Assert.Throws<InvalidDataException>(() => document.Instantiate());
+        },
+        suffix);
+
+    [Fact]
+    public void Odd_values_in_stored_controls_do_not_stop_the_screen()
+    {
+        using var test = new TestEngine();
+        test.Engine.Resources.Register("Fonts/none", () => FieldSerializer.Populate(new Font(), """{ "families": null }"""));
+        var document = new ObjectDocument();
+        var canvas = document.Add("Canvas");
+        canvas.Add<Canvas>();
+        canvas.AddChild("Null").Add<Label>().Set("text", null);
+        canvas.AddChild("Fontless").Add<Label>().Set("text", "a").Set("font", AssetReference.BuiltIn("Fonts/none"));
+        canvas.AddChild("Huge").Add<Label>().Set("text", "b").Set("fontSize", 1e12f).Set("minFontSize", 10);
+        canvas.AddChild("Unbound").Add<TextField>();
+
+        document.Instantiate();
+        test.Step();
+
+        Assert.All(test.Entries, entry => Assert.Contains(nameof(TextField), entry.StackTrace));
+        Assert.True(test.Sees("a") && test.Sees("b"));
     }
 }
 

@@ -7,6 +7,10 @@ namespace Quillmere.Framework.Assets;
 /// <summary>A bundle that handles hold, with the assets loaded from it. They live until it is closed.</summary>
 internal sealed class Bundle(AssetLocation location) : IDisposable
 {
+    // Entries are loaded whole, and a few kilobytes of zip can unpack to gigabytes.
+    private const int MaxEntryBytes = 256 * 1024 * 1024;
+    private const int BytesPerPixel = 4;
+
     private readonly Lock reading = new();
     private readonly Dictionary<string, Asset> assets = [];
     private ZipArchive? archive;
@@ -49,17 +53,10 @@ internal sealed class Bundle(AssetLocation location) : IDisposable
     /// <summary>For a worker thread: an entry, decoded as far as can be done without the engine.</summary>
     public object Read(string path)
     {
-        using var bytes = new MemoryStream();
-        lock (reading)
-        {
-            using var content = archive!.GetEntry(path)!.Open();
-            content.CopyTo(bytes);
-        }
-
-        bytes.Position = 0;
+        var bytes = Unpack(path);
         return AssetKinds.Of(path) switch
         {
-            AssetKind.Image => Sprite.Decode(bytes.ToArray()) ?? throw new InvalidDataException($"'{path}' is not an image."),
+            AssetKind.Image => DecodeImage(path, bytes),
             AssetKind.Data => StoredComponent.Parse(TextOf(bytes)),
             AssetKind.Template or AssetKind.Scene => ObjectDocument.Parse(TextOf(bytes)),
             _ => new TextAsset(TextOf(bytes)),
@@ -74,5 +71,28 @@ internal sealed class Bundle(AssetLocation location) : IDisposable
             archive?.Dispose();
     }
 
-    private static string TextOf(Stream bytes) => new StreamReader(bytes).ReadToEnd();
+    private byte[] Unpack(string path)
+    {
+        lock (reading)
+        {
+            var entry = archive!.GetEntry(path)!;
+            if (entry.Length > MaxEntryBytes)
+                throw new InvalidDataException($"'{path}' is too large to load: {entry.Length} bytes.");
+
+            var bytes = new byte[entry.Length];
+            using var content = entry.Open();
+            content.ReadExactly(bytes);
+            return bytes;
+        }
+    }
+
+    private static Sprite DecodeImage(string path, byte[] bytes) => Sprite.Decode(bytes) switch
+    {
+        null => throw new InvalidDataException($"'{path}' is not an image."),
+        { Size: var size } when size.X * size.Y * BytesPerPixel > MaxEntryBytes =>
+            throw new InvalidDataException($"'{path}' is too large to load: {size.X} x {size.Y} pixels."),
+        var sprite => sprite,
+    };
+
+    private static string TextOf(byte[] bytes) => new StreamReader(new MemoryStream(bytes)).ReadToEnd();
 }

@@ -28,6 +28,9 @@ public sealed class BundleRequest
     /// <summary>Set when the operation is released, or has failed over another bundle.</summary>
     public CancellationToken Cancellation { get; }
 
+    /// <summary>A local copy that the provider has itself just verified. If the id leads there, it is not hashed again.</summary>
+    public string? ProvenPlace { get; set; }
+
     internal BundleSupply Supply { get; }
 
     internal DownloadMeter Meter { get; }

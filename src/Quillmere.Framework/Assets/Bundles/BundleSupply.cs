@@ -61,6 +61,9 @@ internal sealed class BundleSupply(AssetSystem system, BundleInstaller installer
     public Task<string> FetchAsync(BundleRequest request)
     {
         var (id, digest) = Resolve(request.Location);
+        if (id == request.ProvenPlace)
+            return Task.FromResult(id);
+
         var ct = request.Cancellation;
         return AssetPaths.IsRemote(id)
             ? Task.Run(() => installer.InstallAsync(id, digest, request.Meter, ct), ct)
@@ -73,12 +76,8 @@ internal sealed class BundleSupply(AssetSystem system, BundleInstaller installer
         return (system.ExpandPlaceholder(id), system.ExpectedBundle?.Invoke(id) ?? bundle.Bundle!);
     }
 
-    // What is inside the application package is as trustworthy as the code beside it; a provider that doubts it checks first.
     private string ProveLocal(string id, BundleDigest digest)
     {
-        if (LocalFiles.IsPacked(id))
-            return id;
-
         using var file = files.Open(id);
         return digest.Matches(file) ? id : throw new InvalidDataException($"The file is not the expected bundle: {id}");
     }

@@ -23,7 +23,10 @@ internal sealed class Downloader(HttpAccess http, TimeProvider clock)
         try
         {
             using var response = await http.Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, stop.Token);
-            await using var body = await response.EnsureSuccessStatusCode().Content.ReadAsStreamAsync(stop.Token);
+            if (!response.IsSuccessStatusCode)
+                throw new HttpRequestException($"The server answered {(int)response.StatusCode}: {url}", null, response.StatusCode);
+
+            await using var body = await response.Content.ReadAsStreamAsync(stop.Token);
             var remaining = maxBytes;
             while (await body.ReadAsync(buffer, stop.Token) is > 0 and var count)
             {

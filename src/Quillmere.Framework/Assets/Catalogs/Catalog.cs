@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace Quillmere.Framework.Assets;
@@ -30,7 +31,8 @@ internal sealed class Catalog
     {
         try
         {
-            var document = JsonSerializer.Deserialize(bytes, CatalogJson.Default.CatalogDocument);
+            var json = bytes.AsSpan(bytes.StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0);
+            var document = JsonSerializer.Deserialize(json, CatalogJson.Default.CatalogDocument);
             return document?.Format == CatalogDocument.CurrentFormat ? document : throw Malformed("its format is unknown");
         }
         catch (JsonException error)

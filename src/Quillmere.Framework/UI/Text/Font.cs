@@ -10,13 +10,13 @@ namespace Quillmere.Framework.UI;
 /// </summary>
 public sealed class Font : DataAsset
 {
-    [Stored] private string[] families = [];
+    [Stored] private string[]? families = [];
     private Func<string[]>? chooseFamilies;
 
     /// <summary>The system's own choice, used by labels without a font.</summary>
     public static Font Default { get; } = new();
 
-    public IReadOnlyList<string> Families => chooseFamilies?.Invoke() ?? families;
+    public IReadOnlyList<string> Families => chooseFamilies?.Invoke() ?? families ?? [];
 
     public static Font Of(params string[] families) => new() { families = families };
 

@@ -18,7 +18,7 @@ public sealed partial class Label
 
     internal TextLayout Shown => FittedTo(Box.Size);
 
-    private List<TextSpan> Spans => spans ??= richText ? Markup.Parse(text) : [new TextSpan(text)];
+    private List<TextSpan> Spans => spans ??= richText ? Markup.Parse(Text) : [new TextSpan(Text)];
 
     private float ShareLeft => (int)alignment / 2f;
 
@@ -26,7 +26,7 @@ public sealed partial class Label
 
     internal override Rect Ink(Rect area)
     {
-        if (text == "")
+        if (Text == "")
             return default;
 
         // Accents and slanted strokes reach beyond their line.
@@ -72,8 +72,10 @@ public sealed partial class Label
     {
         float? width = wraps ? room.X : null;
         var size = fontSize;
+
+        // Large sizes shrink by a share: from a large enough number, taking 1 away changes nothing.
         while (minFontSize > 0 && size > minFontSize && !Fits(LayOut(size, width), room))
-            size = MathF.Max(minFontSize, size - 1);
+            size = MathF.Max(minFontSize, size - MathF.Max(1, size / 100));
 
         var whole = LayOut(size, width);
         return ellipsis && !Fits(whole, room) ? LayOut(size, room.X, Math.Max(1, whole.LinesWithin(room.Y + Slack))) : whole;

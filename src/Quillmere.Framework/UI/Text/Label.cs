@@ -11,7 +11,7 @@ public readonly record struct LinkPiece(string Id, string Text, Vector2 WindowCe
 /// </summary>
 public sealed partial class Label : Drawable, IContentSize
 {
-    [Stored] private string text = "";
+    [Stored] private string? text = "";
     [Stored] private Font? font;
     [Stored] private float fontSize = 28;
     [Stored] private float minFontSize;
@@ -23,7 +23,7 @@ public sealed partial class Label : Drawable, IContentSize
     [Stored] private bool ellipsis;
     [Stored] private bool richText = true;
 
-    public string Text { get => text; set => SetContent(ref text, value); }
+    public string Text { get => text ?? ""; set => SetContent(ref text, value); }
 
     public Font Font { get => font ?? Font.Default; set => SetContent(ref font, value); }
 
