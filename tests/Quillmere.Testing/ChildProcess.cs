@@ -6,7 +6,7 @@ namespace Quillmere.Testing;
 /// <summary>Runs test code in a process of its own, for state that lasts as long as a process does.</summary>
 public static class ChildProcess
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(Campaign.Size(shortForm: 2, longForm: 15));
 
     /// <summary>Runs a static method or a lambda that captures nothing, and fails the test if it fails. Returns its output.</summary>
     public static string Run(Action body) => Finish(Start(body));
