@@ -34,7 +34,7 @@ public sealed class MutationTests(ITestOutputHelper output)
 
     private static void WalkTheRoad(string[] arguments)
     {
-        using var served = new ServedDocuments();
+        using var served = new ServedDocuments(packsBundles: arguments[0] == "content index");
         using var test = NewEngine(served);
         var namesHosts = arguments[0] is "bootstrap configuration" or "directory" or "preflight";
         using var watchman = new Watchman(test, served.Sandbox.Server.Origin) { AllowsOtherHosts = namesHosts };

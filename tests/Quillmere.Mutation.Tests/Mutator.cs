@@ -17,10 +17,14 @@ internal sealed class Mutator(int seed, string outsidePath)
 
     private readonly string[] texts =
     [
-        "", " ", "\n", "\0", "*", ".", "..", "/", "//", "?", "#", "%", "%00", "{x}", "[x]", "0#x", "99#x", "é\u200e𝒬", "//\u200e", "\\\\\u200e",
-        "../", "../../../../", "..\\..\\", "%2e%2e/", "%252e%252e%252f", "Assets/../../x", "$(data)/../x", "C:\\x", new('a', 300), new('0', 64),
-        "http://", "http://elsewhere.test/", "https://elsewhere.test/", "//elsewhere.test/", "http://user@elsewhere.test/", "elsewhere.test",
-        "http://127.0.0.1:1/", "http://[::1]/", "http://[", "ftp://elsewhere.test/", "jar:file:///x!/y", outsidePath, $"file://{outsidePath}",
+        "", " ", "\n", "\0", "*", ".", "..", "/", "//", "?", "#", "%", "%00", "{x}", "[x]", "0#x",
+        "99#x", "é\u200e𝒬", "//\u200e", "\\\\\u200e",
+        "../", "../../../../", "..\\..\\", "%2e%2e/", "%252e%252e%252f", "Assets/../../x",
+        "$(data)/../x", "C:\\x", new('a', 300), new('0', 64),
+        "http://", "http://elsewhere.test/", "https://elsewhere.test/", "//elsewhere.test/",
+        "http://user@elsewhere.test/", "elsewhere.test",
+        "http://127.0.0.1:1/", "http://[::1]/", "http://[", "ftp://elsewhere.test/", "jar:file:///x!/y",
+        outsidePath, $"file://{outsidePath}",
         "<link=", "</color>", "System.Diagnostics.Process, System.Diagnostics.Process",
     ];
 

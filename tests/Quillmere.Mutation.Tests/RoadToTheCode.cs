@@ -48,9 +48,9 @@ internal sealed class RoadToTheCode : IStartupDownloadInteraction, IDisposable
 
     public Task<bool> ConfirmDownloadAsync(StartupDownloadSummary summary, CancellationToken cancellationToken) => Task.FromResult(true);
 
+    // The packaged source stays open: packed bundles are routed to the first one for as long as the process lives.
     public void Dispose()
     {
-        packaged.Dispose();
         var assets = Engine.Current.Assets;
         foreach (var locator in assets.Locators.ToList())
             assets.RemoveLocator(locator);

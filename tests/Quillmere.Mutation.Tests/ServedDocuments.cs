@@ -17,8 +17,11 @@ internal sealed class ServedDocuments : IDisposable
 
     private readonly Dictionary<string, byte[]> published = [];
 
-    public ServedDocuments()
+    /// <param name="packsBundles">A process with packed bundles holds on to its first manifest,
+    and would refuse every mutant of it.</param>
+    public ServedDocuments(bool packsBundles = false)
     {
+        Sandbox = new TestSandbox(new ReleaseOptions { Pack = packsBundles ? null : _ => false });
         var documents = Sandbox.Release.Files.Select(file => file.Path).Concat([ReleasePaths.Servers, ReleasePaths.Bootstrap]);
         foreach (var path in documents)
             published[path] = File.ReadAllBytes(Sandbox.Server.FileOf(path));
@@ -29,7 +32,7 @@ internal sealed class ServedDocuments : IDisposable
         Sandbox.Server.Backend = (context, serve) => serve(context);
     }
 
-    public TestSandbox Sandbox { get; } = new();
+    public TestSandbox Sandbox { get; }
 
     public static byte[] Unzip(string zipFile, Func<string, bool> isEntry)
     {

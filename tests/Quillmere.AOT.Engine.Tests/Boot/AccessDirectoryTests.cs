@@ -77,6 +77,7 @@ public sealed class AccessDirectoryTests : IDisposable
     [InlineData("\"South\"", "\"South \"", "access_response_invalid")]
     [InlineData("south.test", "NORTH.test", "access_response_invalid")]
     [InlineData("south.test", "south.test/api", "access_response_invalid")]
+    [InlineData("http://south.test", "//\u200e", "access_response_invalid")]
     [InlineData("south.test", "me@south.test", "access_response_invalid")]
     [InlineData("Id\": \"north\", \"servers", "Id\": \"south\", \"servers", "access_default_invalid")]
     [InlineData("Id\": \"north\", \"servers", "Id\": \"\", \"servers", "access_default_missing")]

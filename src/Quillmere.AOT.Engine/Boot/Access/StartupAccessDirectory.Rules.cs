@@ -27,7 +27,7 @@ public sealed partial class StartupAccessDirectory
         && Texts.HasExactValue(value)
         && !value.EndsWith('/')
         && !value.AsSpan().ContainsAny('?', '#')
-        && Uri.TryCreate(value, UriKind.Absolute, out var uri)
+        && RuntimeUrlUtility.TryParseAbsoluteUri(value, out var uri)
         && (uri.Scheme == "https" || (uri.Scheme == "http" && !requireHttps))
         && uri is { UserInfo: "", AbsolutePath: "" or "/", Host: not "" };
 

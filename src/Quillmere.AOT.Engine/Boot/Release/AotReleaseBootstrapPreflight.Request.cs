@@ -12,7 +12,7 @@ public sealed partial class AotReleaseBootstrapPreflight
     private async Task<AotReleaseBootstrapResponse> SendBootstrapAsync(
         HotUpdateManifest manifest, BackendDeviceIdentity identity, CancellationToken cancellationToken)
     {
-        if (!Uri.TryCreate(runtimeConfig.ApiBaseUrl, UriKind.Absolute, out var origin) || origin.Scheme is not ("http" or "https"))
+        if (!RuntimeUrlUtility.TryParseAbsoluteUri(runtimeConfig.ApiBaseUrl, out var origin) || origin.Scheme is not ("http" or "https"))
             throw new AotReleaseBootstrapException("backend_api_base_url_invalid");
 
         var request = new BackendHttpRequest(
