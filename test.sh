@@ -12,6 +12,7 @@ fi
 
 require_dotnet
 install_missing "${WINDOW_PACKAGES[@]}" xvfb xdotool fonts-dejavu-core
+provide_nginx
 
 dotnet format whitespace --folder --exclude artifacts --verify-no-changes
 dotnet build

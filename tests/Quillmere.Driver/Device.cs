@@ -5,18 +5,24 @@ using Quillmere.Testing;
 namespace Quillmere.Driver;
 
 /// <summary>A device with nothing on it yet, and the real backend that its application package points at.</summary>
-public sealed class Device(ReleaseOptions? release = null) : IDisposable
+/// <param name="dataFolder">In place of a temporary folder.</param>
+public sealed class Device(ReleaseOptions? release = null, string? dataFolder = null) : IDisposable
 {
-    private readonly TemporaryFolder data = new();
+    private readonly TemporaryFolder temporary = new();
 
     public TestSandbox Sandbox { get; } = new(release);
 
-    public string DataFolder => data.Path;
+    public string DataFolder => dataFolder ?? temporary.Path;
 
-    public Launch Launch()
+    /// <summary>The full path of something in the data folder, which need not exist.</summary>
+    public string this[string relativePath] => Path.Combine(DataFolder, relativePath);
+
+    public Launch Launch(params (string Name, string Value)[] environment)
     {
         var command = HeadlessLauncher.Command(Sandbox.PackagePath, DataFolder);
         command.Environment[ThrowawayCertificate.TrustVariable] = Sandbox.TrustedCertificatePath;
+        foreach (var (name, value) in environment)
+            command.Environment[name] = value;
         return new Launch(command);
     }
 
@@ -31,19 +37,20 @@ public sealed class Device(ReleaseOptions? release = null) : IDisposable
     }
 
     public bool HasPromotedTheRelease() =>
-        File.Exists(data["preferences.json"]) && File.ReadAllText(data["preferences.json"]) is var preferences
+        File.Exists(this["preferences.json"]) && File.ReadAllText(this["preferences.json"]) is var preferences
         && preferences.Contains("Quillmere.HotUpdate.LastKnownGoodManifest")
         && preferences.Contains($"\"{Sandbox.Release.ReadManifest().manifestId}\"");
 
-    /// <summary>The digest of every file under a folder of the device's data.</summary>
-    public IReadOnlyList<string> StoredDigests(string folder = "") => Directory.Exists(data[folder])
-        ? [.. Directory.GetFiles(data[folder], "*", SearchOption.AllDirectories).Select(DigestOf)]
-        : [];
+    /// <summary>The matching files under a folder of the device's data, at any depth.</summary>
+    public string[] StoredFiles(string folder = "", string pattern = "*") =>
+        Directory.Exists(this[folder]) ? [.. Directory.GetFiles(this[folder], pattern, SearchOption.AllDirectories).Order()] : [];
+
+    public IReadOnlyList<string> StoredDigests(string folder = "") => [.. StoredFiles(folder).Select(DigestOf)];
 
     public void Dispose()
     {
         Sandbox.Dispose();
-        data.Dispose();
+        temporary.Dispose();
     }
 
     private static string DigestOf(string file) => AOT.HotUpdate.HashUtility.ComputeSha256(File.ReadAllBytes(file));

@@ -25,6 +25,9 @@ public static class HeadlessLauncher
     public const string ScreenPrefix = "@screen ";
     public const string ClickedLine = "@clicked";
 
+    /// <summary>Sent in place of a target, and answered by a line that continues it with the <see cref="Census"/>.</summary>
+    public const string CensusPrefix = "@census ";
+
     public static ProcessStartInfo Command(string package, string dataFolder) => ChildProcess.Command(Run, package, dataFolder);
 
     private static void Run(string[] arguments)
@@ -58,7 +61,13 @@ public static class HeadlessLauncher
         private void ReadTargets()
         {
             while (Console.ReadLine() is { } target)
-                targets.Enqueue(target);
+            {
+                if (target == CensusPrefix)
+                    Engine.Current.MainThread.Post(_ => Console.WriteLine(CensusPrefix + JsonSerializer.Serialize(Census.Take())), null);
+                else
+                    targets.Enqueue(target);
+            }
+
             window.Send(new WindowEvent.CloseRequested());
         }
 

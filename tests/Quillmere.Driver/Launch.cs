@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using System.Text.Json;
 using Quillmere.Testing;
 
@@ -24,6 +25,8 @@ public sealed class Launch : IDisposable
 
     public IReadOnlyList<string> Errors =>
         [.. Console.Where(line => line.StartsWith("error", StringComparison.Ordinal)), .. process.Errors];
+
+    public bool HasEnded => process.HasEnded;
 
     /// <summary>What was clicked, in order, and where it was.</summary>
     public List<Sight> Clicks { get; } = [];
@@ -76,6 +79,26 @@ public sealed class Launch : IDisposable
     public void PlayToHome(string greeting = Words.Home) =>
         PlayUntil(() => Sees(greeting) && !Sees(Words.LoadingScreen), "the home screen");
 
+    /// <summary>From the home screen, through a session reset, to the home screen of the other account.</summary>
+    public void SwitchAccount(string account)
+    {
+        Click(Words.AccountCentre);
+        Click("Switch account");
+        Click(account);
+        PlayToHome($"Welcome, {account}");
+    }
+
+    public Dictionary<string, long> TakeCensus()
+    {
+        var earlier = Answers().Count;
+        Send(HeadlessLauncher.CensusPrefix);
+        process.WaitUntil(() => Answers().Count > earlier, "the census");
+        return JsonSerializer.Deserialize<Dictionary<string, long>>(Answers()[^1][HeadlessLauncher.CensusPrefix.Length..])!;
+
+        List<string> Answers() =>
+            [.. process.Output.Where(line => line.StartsWith(HeadlessLauncher.CensusPrefix, StringComparison.Ordinal))];
+    }
+
     /// <summary>Closes the window, if it is still open, and expects a clean end.</summary>
     public void Close()
     {
@@ -103,6 +126,19 @@ public sealed class Launch : IDisposable
             : Array.Find([Words.ConfirmDownload, Words.Consent, Words.FirstAccount, Words.TapToStart], seen.Contains);
     }
 
+    private void Send(string line)
+    {
+        try
+        {
+            // Past the writer's buffer, where a line that failed would fail again on disposal.
+            process.Input.BaseStream.Write(Encoding.UTF8.GetBytes(line + "\n"));
+        }
+        catch (IOException)
+        {
+            // The process has just died, which the wait for its answer finds out.
+        }
+    }
+
     private void ClickIfThere(string text)
     {
         if (Screen.LastOrDefault(sight => sight.Text == text) is not { } target)
@@ -110,7 +146,7 @@ public sealed class Launch : IDisposable
 
         var answered = CountAnswers();
         Clicks.Add(target);
-        process.Input.WriteLine(text);
+        Send(text);
         process.WaitUntil(() => CountAnswers() > answered || process.HasEnded, $"the click on '{text}'");
 
         // A click that restarts the process is answered by the next one's first line.

@@ -36,8 +36,8 @@ public sealed class SessionTests
         using var launch = device.Launch();
         launch.PlayToHome();
 
-        SwitchAccount(launch, "Birch");
-        SwitchAccount(launch, "Alder");
+        launch.SwitchAccount("Birch");
+        launch.SwitchAccount("Alder");
         launch.Close();
 
         Assert.Equal(
@@ -73,18 +73,10 @@ public sealed class SessionTests
         launch.PlayToHome();
         device.Sandbox.Play(Scenario.NewRelease);
 
-        SwitchAccount(launch, "Birch");
+        launch.SwitchAccount("Birch");
 
         Assert.True(launch.Sees("Content version 2"));
         Assert.Equal(2, launch.CountLines(ProcessStarted));
         launch.Close();
-    }
-
-    private static void SwitchAccount(Launch launch, string account)
-    {
-        launch.Click(Words.AccountCentre);
-        launch.Click("Switch account");
-        launch.Click(account);
-        launch.PlayToHome($"Welcome, {account}");
     }
 }

@@ -62,15 +62,17 @@ public sealed class WatchedProcess : IDisposable
         }
     }
 
+    /// <summary>SIGKILL, this instant: it spends no time looking for children.</summary>
     public void Kill()
     {
-        process.Kill(entireProcessTree: true);
+        process.Kill();
         process.WaitForExit();
     }
 
     public void Dispose()
     {
-        Kill();
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit();
         process.Dispose();
     }
 
