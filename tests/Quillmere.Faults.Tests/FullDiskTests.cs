@@ -15,7 +15,7 @@ public sealed class FullDiskTests
         // The first few pages go to the preferences, the catalog and the code; the rest to bundles.
         var random = new Random(Seed);
         var early = Enumerable.Range(0, Campaign.Size(shortForm: 2, longForm: 16));
-        var late = Enumerable.Range(0, Campaign.Size(shortForm: 2, longForm: 16)).Select(_ => random.Next(FillerBundles * (1 << 20) / Page));
+        var late = early.Select(_ => random.Next(FillerBundles * (1 << 20) / Page));
         Rounds.Play(early.Concat(late), freePages =>
         {
             using var disk = new SmallDisk();

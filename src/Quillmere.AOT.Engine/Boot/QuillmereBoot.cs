@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmere.AOT.Content;
 using Quillmere.AOT.Platform;
 using Quillmere.AOT.Services;
 using Quillmere.AOT.UI.Loading;
@@ -120,8 +121,16 @@ public sealed partial class QuillmereBoot : Component
         platform.HostStartupOverlay.NotifyAotFirstScreenVisible();
         BuglyCrashReportingHost.StartAfterFirstScreen(services);
         AndroidOfficialApkUpdateService.TryCleanupStaleDownloads();
+        DeleteInterruptedWrites();
         ConfigureAssetBundleCacheExpiration();
         QuillmereAndroidFrameRatePolicy.ApplyInteractive();
+    }
+
+    // Only before the first session is it certain that nobody is writing, which is why pruning leaves temporary files alone.
+    private static void DeleteInterruptedWrites()
+    {
+        AtomicFile.DeleteLeftovers(ManifestManagedRuntimeFileCache.DefaultRootPath, recursive: true);
+        AtomicFile.DeleteLeftovers(LastKnownGoodFileSetCache.DefaultRoot, recursive: true);
     }
 
     private IEnumerable<Wait> WaitForGameEntry(IServiceRegistry services) =>

@@ -36,11 +36,14 @@ public static class AtomicFile
     }
 
     /// <summary>Removes the temporary files of a process that was killed while writing. Call it before writing to the folder.</summary>
-    public static void DeleteLeftovers(string folder)
+    public static void DeleteLeftovers(string folder, bool recursive = false)
     {
         if (!Directory.Exists(folder))
             return;
-        foreach (var file in Directory.GetFiles(folder, $".*{TemporarySuffix}"))
+
+        // The default would skip them as hidden files.
+        var search = new EnumerationOptions { RecurseSubdirectories = recursive, AttributesToSkip = FileAttributes.ReparsePoint };
+        foreach (var file in Directory.GetFiles(folder, $".*{TemporarySuffix}", search))
             TryDelete(file);
     }
 

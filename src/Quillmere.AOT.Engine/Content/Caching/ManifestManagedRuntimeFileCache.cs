@@ -33,7 +33,7 @@ internal sealed class ManifestManagedRuntimeFileCache
 
     public long IntegrityHashCount => Interlocked.Read(ref integrityHashCount);
 
-    private static string DefaultRootPath => Path.Combine(Engine.Current.App.DataFolder, CacheDirectoryName);
+    public static string DefaultRootPath => Path.Combine(Engine.Current.App.DataFolder, CacheDirectoryName);
 
     /// <summary>
     /// The fast path, which proves nothing. The caller proves the bytes, then commits a download, or invalidates a bad hit and loads again.

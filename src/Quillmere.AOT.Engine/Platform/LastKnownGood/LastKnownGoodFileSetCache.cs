@@ -14,7 +14,9 @@ public sealed partial class LastKnownGoodFileSetCache(string? root = null)
     private const string ManifestFileName = "manifest.json";
     private const string BadCompatibleSet = "badCompatibleSet";
 
-    private readonly string root = string.IsNullOrWhiteSpace(root) ? Path.Join(Engine.Current.App.DataFolder, "QuillmereLkg") : root;
+    private readonly string root = string.IsNullOrWhiteSpace(root) ? DefaultRoot : root;
+
+    internal static string DefaultRoot => Path.Join(Engine.Current.App.DataFolder, "QuillmereLkg");
 
     /// <summary>
     /// Deletes all but the newest slots. The slots of the two named manifests always stay, and count towards the limit. Never throws.
