@@ -17,8 +17,7 @@ internal sealed class ServedDocuments : IDisposable
 
     private readonly Dictionary<string, byte[]> published = [];
 
-    /// <param name="packsBundles">A process with packed bundles holds on to its first manifest,
-    and would refuse every mutant of it.</param>
+    /// <param name="packsBundles">A process with packed bundles holds on to its first manifest, and refuses every other.</param>
     public ServedDocuments(bool packsBundles = false)
     {
         Sandbox = new TestSandbox(new ReleaseOptions { Pack = packsBundles ? null : _ => false });
