@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
 using Quillmere.Framework;
+using SkiaSharp;
 
 namespace Quillmere.Driver;
 
@@ -9,6 +10,7 @@ public static class Census
 {
     public const string OpenFiles = "open files";
     public const string Sockets = "sockets";
+    public const string ImageCacheBytes = "bytes in Skia's image cache";
     public const string HeapBytes = "heap bytes";
     public const string ResidentBytes = "resident bytes";
 
@@ -38,6 +40,7 @@ public static class Census
             // The runtime keeps open each library that it has come to need.
             [OpenFiles] = open.Count(target => target.StartsWith('/') && !target.EndsWith(".dll", StringComparison.Ordinal)),
             [Sockets] = open.Count(target => target.StartsWith("socket:", StringComparison.Ordinal)),
+            [ImageCacheBytes] = SKGraphics.GetResourceCacheTotalBytesUsed(),
             [HeapBytes] = GC.GetTotalMemory(forceFullCollection: false),
             [ResidentBytes] = Environment.WorkingSet,
         };

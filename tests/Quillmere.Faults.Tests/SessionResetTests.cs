@@ -7,13 +7,14 @@ public sealed class SessionResetTests(ITestOutputHelper output)
 {
     private const int Window = 4;
 
-    // Room for a promotion that is still writing, and for the runtime's pools of connections and buffers. Nothing else may grow at all.
+    // Room for a promotion that is still writing, and for pools and caches that let go a little later. Nothing else may grow at all.
     private static readonly Dictionary<string, long> Slack = new()
     {
         [Census.OpenFiles] = 2,
         [Census.Sockets] = 2,
+        [Census.ImageCacheBytes] = 200 << 10,
         [Census.HeapBytes] = 1536 << 10,
-        [Census.ResidentBytes] = 10 << 20,
+        [Census.ResidentBytes] = 6 << 20,
     };
 
     [Fact]

@@ -46,9 +46,16 @@ public sealed class Sprite : Asset
         {
             drawing(canvas);
         }
-        else if ((decoded ??= SKImage.FromEncodedData(encoded)) is { } image)
+        else if ((decoded ??= DecodePixels()) is { } image)
         {
             canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
         }
+    }
+
+    // Were the image left for Skia to decode as it draws, its smaller copies would outlive it in Skia's cache.
+    private SKImage? DecodePixels()
+    {
+        using var lazy = SKImage.FromEncodedData(encoded);
+        return lazy?.ToRasterImage(ensurePixelData: true);
     }
 }
