@@ -7,7 +7,7 @@ unsafe
 {
     SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0"u8);
     SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO);
-    var window = SDL_CreateWindow("Bare window"u8, 540, 960, SDL_WindowFlags.SDL_WINDOW_RESIZABLE);
+    var window = SDL_CreateWindow("Quillmere"u8, 540, 960, SDL_WindowFlags.SDL_WINDOW_RESIZABLE);
     var pixels = SDL_GetWindowSurface(window);
 
     using var surface = SKSurface.Create(new SKImageInfo(pixels->w, pixels->h, SKColorType.Bgra8888), pixels->pixels, pixels->pitch);

@@ -50,11 +50,13 @@ internal static class DownloadBenchmarks
     public static Figure FrameTime(Stage stage)
     {
         using var sandbox = Serve(1024, MiB);
-        var frames = Enumerable.Range(0, Figure.Runs).SelectMany(_ => Install(stage, sandbox, timeFrames: true).Frames).Order().ToList();
-        var within = frames.Count(frame => frame <= FrameProbe.Budget) / (double)frames.Count;
+        var frames = Enumerable.Range(0, Figure.Runs).SelectMany(_ => Install(stage, sandbox, timeFrames: true).Frames).ToList();
+        var within = frames.Count(frame => frame.Time <= Frame.Budget) / (double)frames.Count;
+        var gaps = frames.Select(frame => frame.Gap).Order().ToList();
         return new Figure(
             "frame time during the download",
-            $"{within:P1} of {frames.Count} frames within it; longest {frames[^1].TotalMilliseconds:F0} ms",
+            $"{within:P1} of {frames.Count} frames within it; longest {frames.Max(frame => frame.Time):F0} ms; "
+            + $"99 % start within {gaps[gaps.Count * 99 / 100]:F0} ms of the one before",
             "the 16.7 ms frame", "", "99 %", within >= 0.99);
     }
 
@@ -104,5 +106,5 @@ internal static class DownloadBenchmarks
         return clock.Elapsed;
     }
 
-    private sealed record Installation(TimeSpan Download, double PeakMiB, IReadOnlyList<TimeSpan> Frames);
+    private sealed record Installation(TimeSpan Download, double PeakMiB, IReadOnlyList<Frame> Frames);
 }

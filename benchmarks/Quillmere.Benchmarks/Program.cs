@@ -3,6 +3,7 @@ using Quillmere.Benchmarks;
 (string Name, Func<Stage, Figure> Measure)[] rows =
 [
     ("first-screen", StartupBenchmarks.FirstScreen),
+    ("first-launch", StartupBenchmarks.FirstLaunch),
     ("warm-start", StartupBenchmarks.WarmStart),
     ("download", DownloadBenchmarks.Throughput),
     ("many-files", DownloadBenchmarks.ManyFiles),

@@ -14,8 +14,8 @@ internal sealed class Stage(string artifacts) : IDisposable
 
     public VirtualDisplay Display { get; } = new(Width, Height);
 
-    /// <summary>The display is black until a window has drawn, and again once it is gone.</summary>
-    public bool IsDrawn => Display.ColorAt(Width / 2, Height / 2) != SKColors.Black;
+    /// <summary>The display is black until a window has drawn, and again once it is gone. The middle will not do: the pointer is there.</summary>
+    public bool IsDrawn => Display.ColorAt(Width / 4, Height / 2) != SKColors.Black;
 
     /// <summary>A data folder with no content, whose player has already agreed to everything and chosen an account.</summary>
     public static TemporaryFolder ReturningPlayer()
@@ -47,7 +47,16 @@ internal sealed class Stage(string artifacts) : IDisposable
         var clock = Stopwatch.StartNew();
         using var process = Start(command);
         process.WaitUntil(condition, "the screen");
-        return clock.Elapsed;
+        var elapsed = clock.Elapsed;
+        Close(process);
+        return elapsed;
+    }
+
+    /// <summary>Ends it as a player does, so that the next start finds what it would find on their machine.</summary>
+    public void Close(WatchedProcess process)
+    {
+        Display.WaitForWindow(process).Close();
+        process.WaitForExit();
     }
 
     /// <summary>Presses the download prompt's button until the server is asked for a bundle.</summary>

@@ -12,16 +12,10 @@ internal static class StartupBenchmarks
     private static readonly TimeSpan Settling = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan Watching = TimeSpan.FromSeconds(4);
 
-    public static Figure FirstScreen(Stage stage)
-    {
-        using var sandbox = new TestSandbox();
-        using var data = new TemporaryFolder();
-        var isDrawn = LearnScreenAt(AtTheGate, stage, stage.Launcher(sandbox, data), y: 470);
+    public static Figure FirstScreen(Stage stage) => LoadingScreen(stage, "process start to the loading screen drawn", keepsData: true);
 
-        return Figure.OfTimes("process start to the loading screen drawn", Launch, Bare, () => BareWindow(stage), limit: 2);
-
-        TimeSpan Launch() => stage.TimeUntil(stage.Launcher(sandbox, data), isDrawn);
-    }
+    /// <summary>The very first launch has no start-up profile from an earlier one.</summary>
+    public static Figure FirstLaunch(Stage stage) => LoadingScreen(stage, "the same on the very first launch", keepsData: false);
 
     public static Figure WarmStart(Stage stage)
     {
@@ -51,6 +45,21 @@ internal static class StartupBenchmarks
         return new Figure("CPU while waiting at the gate", $"{share:P1}", "one core", "", "under 2 %", share < 0.02);
     }
 
+    private static Figure LoadingScreen(Stage stage, string name, bool keepsData)
+    {
+        using var sandbox = new TestSandbox();
+        using var used = new TemporaryFolder();
+        var isDrawn = LearnScreenAt(AtTheGate, stage, stage.Launcher(sandbox, used), y: 470);
+
+        return Figure.OfTimes(name, Launch, Bare, () => BareWindow(stage), limit: 2);
+
+        TimeSpan Launch()
+        {
+            using var empty = new TemporaryFolder();
+            return stage.TimeUntil(stage.Launcher(sandbox, keepsData ? used : empty), isDrawn);
+        }
+    }
+
     private static TimeSpan BareWindow(Stage stage) => stage.TimeUntil(stage.BareWindow(), () => stage.IsDrawn);
 
     // A screen is known by one pixel, which is the sunset on the loading screen and the first button on the home screen.
@@ -60,6 +69,7 @@ internal static class StartupBenchmarks
         launcher.WaitForLine(line);
         Thread.Sleep(Settling);
         var color = stage.Display.ColorAt(120, y);
+        stage.Close(launcher);
         return () => stage.Display.ColorAt(120, y) == color;
     }
 }
