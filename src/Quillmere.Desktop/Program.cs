@@ -1,4 +1,5 @@
 using Quillmere.Desktop.Launch;
+using Quillmere.Desktop.Screens;
 using Quillmere.Desktop.Window;
 using Quillmere.Framework;
 
@@ -9,10 +10,14 @@ internal static class Program
     [STAThread]
     private static int Main(string[] args)
     {
+        var rehearsal = Task.Run(LoadingScreen.Rehearse);
         try
         {
-            if (CommandLine.Parse(args) is { } options)
-                Run(options, () => Successor.Start(Successor.ThisProgram(args)));
+            // Reaching the display takes as long as all the other preparations, and only the main thread may do it.
+            var preparing = Task.Run(() => Prepare(args));
+            SdlWindow.ConnectToDisplay();
+            if (preparing.GetAwaiter().GetResult() is { } launch)
+                Run(launch, () => Successor.Start(Successor.ThisProgram(args)));
             return 0;
         }
         catch (LaunchException failure)
@@ -20,18 +25,37 @@ internal static class Program
             Console.Error.WriteLine($"quillmere: {failure.Message.ReplaceLineEndings(" ")}");
             return 1;
         }
+        finally
+        {
+            // Skia crashes if the process ends while another thread is drawing.
+            Task.WaitAny(rehearsal);
+        }
     }
 
-    private static void Run(LaunchOptions options, Action startSuccessor)
+    private static PreparedLaunch? Prepare(string[] args)
     {
-        var package = AppPackage.Read(options.PackageFile);
-        using var data = DataFolder.Claim(options.DataFolder, Successor.ConsumePatience());
-        using var window = SdlWindow.Open("Quillmere", options.Size);
+        if (CommandLine.Parse(args) is not { } options)
+            return null;
 
-        var app = DesktopApplication.Describe(package, data, options.Locale ?? SystemLanguage.Read());
+        var package = AppPackage.Read(options.PackageFile);
+        var data = DataFolder.Claim(options.DataFolder, Successor.ConsumePatience());
+        var profile = new StartupProfile(data.Path);
+        profile.ReplayAndRecord();
+        return new PreparedLaunch(options, package, data, profile);
+    }
+
+    private static void Run(PreparedLaunch launch, Action startSuccessor)
+    {
+        using var data = launch.Data;
+        using var window = SdlWindow.Open("Quillmere", launch.Options.Size);
+
+        var app = DesktopApplication.Describe(launch.Package, data, launch.Options.Locale ?? SystemLanguage.Read());
         using var engine = new Engine(app, window, TimeProvider.System, Console.Out);
-        DesktopApplication.Install(engine, package, startSuccessor);
+        DesktopApplication.Install(engine, launch.Package, startSuccessor);
         engine.Start(DesktopApplication.StartupHooks);
         engine.Run();
+        launch.Profile.Save();
     }
+
+    private sealed record PreparedLaunch(LaunchOptions Options, AppPackage Package, DataFolder Data, StartupProfile Profile);
 }

@@ -39,7 +39,10 @@ public sealed partial class Engine
         {
             var frameStart = Clock.GetTimestamp();
             RunFrame();
-            RestUntilNextFrame(frameStart);
+
+            // The first frame only opens the first scene: there is nothing on the screen yet to keep a pace for.
+            if (Time.Frame > 1)
+                RestUntilNextFrame(frameStart);
         }
 
         Components.NotifyQuit();

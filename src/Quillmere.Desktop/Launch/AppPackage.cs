@@ -11,7 +11,7 @@ internal sealed record AppPackage(string File, IReadOnlyDictionary<string, strin
     private const string BootstrapConfiguration = "Quillmere/runtime-hotupdate-manifest-config";
 
     /// <summary>The bootstrap configuration's client version; empty when that is faulty, which is for the launcher to report.</summary>
-    public string Version => TextResources.TryGetValue(BootstrapConfiguration, out var json) ? ReadClientVersion(json) : "";
+    public string Version { get; } = TextResources.TryGetValue(BootstrapConfiguration, out var json) ? ReadClientVersion(json) : "";
 
     /// <exception cref="LaunchException">The file is missing or is not a readable zip.</exception>
     public static AppPackage Read(string file)

@@ -53,10 +53,27 @@ internal sealed unsafe partial class SdlWindow : IWindow, IDisposable
         }
     }
 
+    /// <summary>The slow half of opening a window. A failure is left for <see cref="Open"/> to report.</summary>
+    public static void ConnectToDisplay()
+    {
+        SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1"u8);
+        SDL_SetHint(SDL_HINT_VIDEO_ALLOW_SCREENSAVER, "1"u8);
+        SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1"u8);
+        SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0"u8);
+
+        // X11 takes pixels as they are. Sending them through OpenGL would double the start-up time and triple the memory.
+        if (SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO) && SDL_GetCurrentVideoDriver() == "x11")
+            SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0"u8);
+    }
+
+    /// <summary>Call <see cref="ConnectToDisplay"/> first.</summary>
     /// <exception cref="LaunchException">There is no display, or it refused the window.</exception>
     public static SdlWindow Open(string title, Size? size)
     {
-        ConnectToDisplay();
+        // Without a display SDL settles for a driver whose windows nobody can see.
+        if (SDL_GetCurrentVideoDriver() is null or "offscreen" or "dummy")
+            throw new LaunchException("There is no display to open a window on.");
+
         var (width, height) = size is { } chosen ? (chosen.Width, chosen.Height) : FitToDisplay(PreferredSize);
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         var window = SDL_CreateWindow(title, width, height, flags);
@@ -89,22 +106,6 @@ internal sealed unsafe partial class SdlWindow : IWindow, IDisposable
     {
         SDL_DestroyWindow(window);
         SDL_Quit();
-    }
-
-    private static void ConnectToDisplay()
-    {
-        SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1"u8);
-        SDL_SetHint(SDL_HINT_VIDEO_ALLOW_SCREENSAVER, "1"u8);
-        SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1"u8);
-        SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0"u8);
-
-        // Without a display SDL settles for a driver whose windows nobody can see.
-        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO) || SDL_GetCurrentVideoDriver() is "offscreen" or "dummy")
-            throw new LaunchException("There is no display to open a window on.");
-
-        // X11 takes pixels as they are. Sending them through OpenGL would double the start-up time and triple the memory.
-        if (SDL_GetCurrentVideoDriver() == "x11")
-            SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0"u8);
     }
 
     private static (int Width, int Height) FitToDisplay(Size size)

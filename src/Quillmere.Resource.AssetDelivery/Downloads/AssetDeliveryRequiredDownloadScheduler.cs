@@ -36,7 +36,9 @@ public sealed class AssetDeliveryRequiredDownloadScheduler : IAssetDeliveryDownl
             throw new InvalidOperationException($"Addressables required download is not schedulable: {plan.Status} {plan.FailureReason}");
 
         if (PreflightCatalogs(manifest) is []) throw Failure($"{NoCatalogEntry}.");
-        PreflightRequiredManifestFiles(manifest, plan);
+
+        // Checking a thousand files takes longer than a frame.
+        await Task.Run(() => PreflightRequiredManifestFiles(manifest, plan));
         AssetDeliveryCatalogReadiness.EnsureReady("Addressables required dependency download");
         await AssetDeliveryRuntime.InitializeAsync("Addressables initialization failed before required dependency download.");
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using Quillmere.Desktop.Launch;
 using Quillmere.Testing;
 
@@ -81,6 +82,27 @@ public sealed class ExecutableTests : IDisposable
 
         Assert.Equal(0, next.WaitForExit());
         Assert.Empty(next.Errors);
+    }
+
+    [Fact]
+    public void A_damaged_start_up_profile_never_reaches_the_runtime()
+    {
+        using var display = new VirtualDisplay(1024, 600);
+        StartAndClose();
+
+        // The runtime does not survive an assembly name that it cannot parse.
+        var profile = File.ReadAllText(folder["data/startup.profile"], Encoding.Latin1);
+        Assert.Contains("Version=", profile);
+        File.WriteAllText(folder["data/startup.profile"], profile.Replace("Version=", "Version,"), Encoding.Latin1);
+        StartAndClose();
+
+        void StartAndClose()
+        {
+            using var launcher = display.Start(Command("--package package.zip --data data"));
+            launcher.WaitForLine("The first screen is visible.");
+            display.WaitForWindow(launcher).Close();
+            Assert.Equal(0, launcher.WaitForExit());
+        }
     }
 
     private ProcessStartInfo Command(string arguments) =>

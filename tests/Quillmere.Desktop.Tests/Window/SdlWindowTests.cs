@@ -50,6 +50,7 @@ public sealed class SdlWindowTests
 
     private static void ShowButtonAndField(string[] args)
     {
+        SdlWindow.ConnectToDisplay();
         using var window = SdlWindow.Open("Quillmere", new(300, 400));
         var app = new AppInfo { DataFolder = args[0], TemporaryFolder = args[0], PackageFile = "", Version = "" };
         using var engine = new Engine(app, window, TimeProvider.System, Console.Out);

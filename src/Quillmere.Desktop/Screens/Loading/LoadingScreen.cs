@@ -36,6 +36,11 @@ internal static class LoadingScreen
         return screen;
     }
 
+    /// <summary>Meets the one-off costs of this screen ahead of time. For a worker, while the main thread opens the window.</summary>
+    public static void Rehearse() => Parallel.Invoke(
+        () => Rehearsal.Write("Tap to <u>start</u>", ThemeFonts.English),
+        () => Array.ForEach([MereAtDusk.CreateSprite(), TitleArt.CreateSprite()], Rehearsal.Draw));
+
     /// <param name="sky">Covers the same rectangle as the backdrop.</param>
     public static void AddTitle(SceneObject sky)
     {

@@ -15,6 +15,9 @@ internal static class ThemeFonts
     /// <summary>With serifs, for titles.</summary>
     public const string Display = "Quillmere/Theme/DisplayFont";
 
+    /// <summary>The body font of English, whatever the locale is.</summary>
+    public static Font English => Font.Of(Sans("en-US"));
+
     public static void Register(BuiltInResources resources)
     {
         resources.Register(Body, () => Font.Following(() => Sans(UpdateText.Locale)));

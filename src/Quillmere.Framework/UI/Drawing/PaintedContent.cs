@@ -42,16 +42,13 @@ internal sealed class PaintedContent
         return new Look(item.ContentVersion, item.Box.Area, scale, new SKSizeI((int)bounded.X, (int)bounded.Y), hue);
     }
 
-    private static SKImage Paint(Drawable drawable, Look look)
+    private static SKImage Paint(Drawable drawable, Look look) => Rasteriser.Render(look.Pixels, canvas =>
     {
-        using var surface = SKSurface.Create(new SKImageInfo(look.Pixels.Width, look.Pixels.Height));
-
         // Sprites and meshes run their authors' code, which must not take the rest of the screen down.
-        Log.Guard(() => drawable.Paint(surface.Canvas, look.Pixels, look.Area, look.PixelsPerUnit));
+        Log.Guard(() => drawable.Paint(canvas, look.Pixels, look.Area, look.PixelsPerUnit));
         if (look.Hue != SKColors.White)
-            surface.Canvas.DrawColor(look.Hue, SKBlendMode.Modulate);
-        return surface.Snapshot();
-    }
+            canvas.DrawColor(look.Hue, SKBlendMode.Modulate);
+    });
 
     private readonly record struct Look(int ContentVersion, Rect Area, Vector2 PixelsPerUnit, SKSizeI Pixels, SKColor Hue);
 }
