@@ -10,10 +10,13 @@ internal sealed class Painter
     private readonly PaintedContent content = new();
     private DisplayList painted = new();
     private Color paintedBackground;
+    private bool hasBegun;
 
     public void Paint(DisplayList list, Color background, IWindow window)
     {
-        if (list == painted && background == paintedBackground)
+        // A new window is black already, and the first drawing has to wait for Skia to load.
+        hasBegun = hasBegun || list.Items.Count > 0 || background != Color.Black;
+        if (!hasBegun || (list == painted && background == paintedBackground))
             return;
 
         var region = background == paintedBackground ? list.ChangedSince(painted) : list.Window;
