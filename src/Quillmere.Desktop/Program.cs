@@ -10,11 +10,10 @@ internal static class Program
     [STAThread]
     private static int Main(string[] args)
     {
-        var rehearsal = Task.Run(LoadingScreen.Rehearse);
         try
         {
             // Reaching the display takes as long as all the other preparations, and only the main thread may do it.
-            var preparing = Task.Run(() => Prepare(args));
+            var preparing = Task.Factory.StartNew(() => Prepare(args), TaskCreationOptions.LongRunning);
             SdlWindow.ConnectToDisplay();
             if (preparing.GetAwaiter().GetResult() is { } launch)
                 Run(launch, () => Successor.Start(Successor.ThisProgram(args)));
@@ -25,11 +24,6 @@ internal static class Program
             Console.Error.WriteLine($"quillmere: {failure.Message.ReplaceLineEndings(" ")}");
             return 1;
         }
-        finally
-        {
-            // Skia crashes if the process ends while another thread is drawing.
-            Task.WaitAny(rehearsal);
-        }
     }
 
     private static PreparedLaunch? Prepare(string[] args)
@@ -37,11 +31,10 @@ internal static class Program
         if (CommandLine.Parse(args) is not { } options)
             return null;
 
-        var package = AppPackage.Read(options.PackageFile);
         var data = DataFolder.Claim(options.DataFolder, Successor.ConsumePatience());
         var profile = new StartupProfile(data.Path);
         profile.ReplayAndRecord();
-        return new PreparedLaunch(options, package, data, profile);
+        return new PreparedLaunch(options, AppPackage.Read(options.PackageFile), data, profile);
     }
 
     private static void Run(PreparedLaunch launch, Action startSuccessor)
@@ -52,8 +45,14 @@ internal static class Program
         var app = DesktopApplication.Describe(launch.Package, data, launch.Options.Locale ?? SystemLanguage.Read());
         using var engine = new Engine(app, window, TimeProvider.System, Console.Out);
         DesktopApplication.Install(engine, launch.Package, startSuccessor);
+
+        // Started no sooner, because threads that load libraries hold each other up. The boot's first frames leave it time enough.
+        var rehearsal = Task.Run(LoadingScreen.Rehearse);
         engine.Start(DesktopApplication.StartupHooks);
         engine.Run();
+
+        // Skia crashes if the process ends while another thread is drawing.
+        Task.WaitAny(rehearsal);
         launch.Profile.Save();
     }
 

@@ -36,7 +36,7 @@ internal static class LoadingScreen
         return screen;
     }
 
-    /// <summary>Meets the one-off costs of this screen ahead of time. For a worker, while the main thread opens the window.</summary>
+    /// <summary>Meets the one-off costs of this screen ahead of time. For a worker, while the boot is still on its way here.</summary>
     public static void Rehearse() => Parallel.Invoke(
         () => Rehearsal.Write("Tap to <u>start</u>", ThemeFonts.English),
         () => Array.ForEach([MereAtDusk.CreateSprite(), TitleArt.CreateSprite()], Rehearsal.Draw));
