@@ -71,9 +71,10 @@ public sealed class InstallTests
 
         using (var stored = device.Launch())
         {
-            stored.WaitFor(Words.Home);
+            stored.PlayToHome();
             stored.Close();
             Assert.Equal(1, stored.CountLines("Trying last-known-good manifest"));
+            Assert.DoesNotContain("BootAttempt", File.ReadAllText(device["preferences.json"]));
         }
 
         device.Sandbox.Publish(release => release with { Version = 2 });

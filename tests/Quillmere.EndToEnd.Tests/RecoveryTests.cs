@@ -45,4 +45,38 @@ public sealed class RecoveryTests
         blocked.WaitFor(Words.Retry);
         Assert.Equal(0, blocked.CountLines(FallingBack));
     }
+
+    [Fact]
+    public void A_superseded_session_does_not_ask_the_player_about_its_late_answer()
+    {
+        using var device = new Device(new ReleaseOptions { Module = TestModules.ResetsOnCue });
+        var (server, cue, released) = (device.Sandbox.Server, device["cue"], new TaskCompletionSource());
+        using var launch = device.Launch(("TEST_CUE_FILE", cue));
+        launch.PlayUntil(device.HasPromotedTheRelease, "the promotion");
+        var hold = Faults.HoldUntil(released.Task);
+        server.ClearRequests();
+        server.Inject(ReleasePaths.Servers, (context, serve) => hold(context, held => Faults.Status(404)(held, serve)), times: 1);
+        server.Inject(ReleasePaths.Bootstrap, hold);
+
+        File.WriteAllText(cue, "");
+        launch.WaitUntil(() => server.Count(ReleasePaths.Servers) > 0, "the second session's discovery");
+        File.WriteAllText(cue, "");
+        launch.WaitUntil(() => server.Count(ReleasePaths.Bootstrap) > 0, "the third session's preflight");
+        released.SetResult();
+        launch.WaitUntil(() => launch.CountLines(TestModules.EnteredLine) == 2, "the third session's entry");
+        launch.Close();
+
+        Assert.DoesNotContain(launch.Console, line => !line.StartsWith("info", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_restart_requested_as_the_start_ends_keeps_its_dialog()
+    {
+        using var device = new Device(new ReleaseOptions { Module = TestModules.RestartsOnceStarted });
+        using var launch = device.Launch();
+
+        launch.PlayUntil(() => launch.CountLines("manifestPath=") > 0, "the session's end");
+
+        launch.WaitFor(Words.Exit);
+    }
 }

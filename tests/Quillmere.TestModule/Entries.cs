@@ -57,8 +57,57 @@ public static class ResetsWhileStartingEntry
 
     private static async Task AnnounceSomeFramesLaterAsync(IHotUpdateContext context)
     {
-        for (var frame = 0; frame < 10; frame++)
-            await Task.Yield();
+        await Frames.PassAsync(10);
         context.Logger.Info("[TestModule] The first session has ended.");
+    }
+}
+
+public static class RestartsOnceStartedEntry
+{
+    public static void Main(IHotUpdateContext context)
+    {
+        var startup = new TaskCompletionSource();
+        context.Services.Get<IHotUpdateStartupTaskRegistry>().Track(startup.Task);
+        _ = FinishThenRestartAsync(context, startup);
+    }
+
+    private static async Task FinishThenRestartAsync(IHotUpdateContext context, TaskCompletionSource startup)
+    {
+        await Frames.PassAsync(10);
+        startup.SetResult();
+        await context.Services.Get<IStartupRestartService>().RequestRestartAsync(StartupRestartReason.SessionInvalidated, "test", default);
+    }
+}
+
+public static class ResetsOnCueEntry
+{
+    private static Task? watching;
+
+    public static void Main(IHotUpdateContext context)
+    {
+        ReadyEntry.Main(context);
+        watching ??= WatchAsync(context.Services.Get<IStartupRestartService>(), Environment.GetEnvironmentVariable("TEST_CUE_FILE")!);
+    }
+
+    private static async Task WatchAsync(IStartupRestartService restart, string cue)
+    {
+        while (true)
+        {
+            await Task.Yield();
+            if (!File.Exists(cue))
+                continue;
+
+            File.Delete(cue);
+            _ = restart.RequestRestartAsync(StartupRestartReason.AccountChanged, "test", default);
+        }
+    }
+}
+
+internal static class Frames
+{
+    public static async Task PassAsync(int count)
+    {
+        for (var frame = 0; frame < count; frame++)
+            await Task.Yield();
     }
 }

@@ -26,9 +26,11 @@ public sealed partial class QuillmereBoot : Component
 
     private static QuillmereBoot? activeBoot;
 
-    private readonly CancellationTokenSource startupCancellation = new();
-    private readonly CancellationToken cancellation;
+    private CancellationTokenSource startupCancellation = new();
     private bool loadingOwnScene;
+
+    /// <summary>Ends the waits of the current session, when it is superseded or the boot is destroyed.</summary>
+    private CancellationToken cancellation;
 
     public QuillmereBoot() => cancellation = startupCancellation.Token;
 

@@ -23,4 +23,10 @@ public static class TestModules
     /// Signs out during its start-up task. In the next session that task ends: well in content version 1, cancelled in any other.
     /// </summary>
     public static readonly GameModule ResetsWhileStarting = new("Quillmere.TestModule.ResetsWhileStartingEntry", Assembly);
+
+    /// <summary>Asks for a new process in the very frame in which its start-up task ends.</summary>
+    public static readonly GameModule RestartsOnceStarted = new("Quillmere.TestModule.RestartsOnceStartedEntry", Assembly);
+
+    /// <summary>Like <see cref="Ready"/>, and asks for a reset whenever the file named by the variable TEST_CUE_FILE appears.</summary>
+    public static readonly GameModule ResetsOnCue = new("Quillmere.TestModule.ResetsOnCueEntry", Assembly);
 }

@@ -21,7 +21,9 @@ public sealed partial class QuillmereBoot
 
         LastKnownGoodSelection? selection = null;
         yield return Wait.For(ResolveLastKnownGoodSelection(context, result, resolved => selection = resolved));
-        if (selection is null || !ShouldLoadPackageManifest(selection.SlotId) || IsSamePath(selection.SlotId, primaryManifestPath))
+        if (selection is null || IsSuperseded(generation))
+            yield break;
+        if (!ShouldLoadPackageManifest(selection.SlotId) || IsSamePath(selection.SlotId, primaryManifestPath))
             yield break;
 
         // Recorded before loading: a crash inside the load must still count as an attempt.

@@ -93,7 +93,13 @@ public sealed partial class QuillmereBoot
         RecordMarker(context.Services, StartupMarkerCode.RuntimeManifestReady, "loaded", "");
         var startupTasks = WaitForStartupTasksAsync(context);
         yield return Wait.For(startupTasks);
-        if (!TryGetTaskFailure(startupTasks, "HotUpdate startup task was canceled.", out result.Failure))
+        if (TryGetTaskFailure(startupTasks, "HotUpdate startup task was canceled.", out result.Failure))
+            yield break;
+
+        // A restart may have been requested since the tasks ended, and a success would take its dialog off the screen.
+        if (ProcessState.RestartRequested.IsCompleted)
+            result.Failure = ProcessState.RestartRequested.Result;
+        else
             result.Succeed(manifestPath);
     }
 

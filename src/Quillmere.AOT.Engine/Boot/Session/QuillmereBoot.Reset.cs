@@ -20,10 +20,21 @@ public sealed partial class QuillmereBoot
             return false;
 
         sessionResetInProgress = true;
-        activeBootSessionGeneration++;
+        SupersedeSession();
         processLogger.Info($"[Quillmere.SessionReset] Starting in-process session reset;reason={reason};source={source}");
         StartBootRoutine(RunInProcessSessionResetRoutine(reason));
         return true;
+    }
+
+    // The generation silences the session's routine. Its gate, picker and loader run on by themselves, and must be cancelled:
+    // a loader left running would enter the gameplay module a second time.
+    private void SupersedeSession()
+    {
+        activeBootSessionGeneration++;
+        using var superseded = startupCancellation;
+        startupCancellation = new CancellationTokenSource();
+        cancellation = startupCancellation.Token;
+        superseded.Cancel();
     }
 
     private IEnumerable<Wait> RunInProcessSessionResetRoutine(StartupRestartReason reason)

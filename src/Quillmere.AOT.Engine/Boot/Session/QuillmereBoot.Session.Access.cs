@@ -41,12 +41,12 @@ public sealed partial class QuillmereBoot
                 yield break;
             }
 
-            while (failure is null && !IsSuperseded)
+            while (failure is null)
             {
                 ReportStartupProgress(services, "access.discover", "Discovering game server", Indeterminate);
                 var resolution = new StartupAccessResolutionService()
                     .ResolveAsync(runtimeConfig, services.Get<IBackendHttpTransport>(), boot.cancellation);
-                yield return Wait.For(resolution);
+                yield return Wait.For(WaitOrGiveWay(Wait.For(resolution)));
 
                 if (resolution.IsCompletedSuccessfully)
                 {
@@ -85,7 +85,7 @@ public sealed partial class QuillmereBoot
             var standby = services.TryGet<IStartupRetryDetailService>(out var detailed)
                 ? detailed.WaitForRetryWithDetailsAsync(cause.Code, UpdateText.Get(cause.TextKey))
                 : services.Get<IStartupRetryService>().WaitForRetryAsync(cause.Code);
-            yield return Wait.For(standby);
+            yield return Wait.For(WaitOrGiveWay(Wait.For(standby)));
 
             if (!standby.IsCompletedSuccessfully)
                 failure = new OperationCanceledException("Access retry was canceled.");

@@ -26,7 +26,7 @@ public sealed partial class QuillmereBoot
             var validation = LoadValidatedLocalInstalledManifestDescriptorAsync(
                 path, selectedLocalInstalledManifestHash, selectedLocalInstalledCompatibleSetFingerprint,
                 selectedLocalInstalledCompatibleSetRequiredFileCount, manifest, runtimeConfig, boot.cancellation);
-            yield return Wait.For(WaitOrAbandon(validation));
+            yield return Wait.For(WaitOrGiveWay(WaitOrAbandon(validation)));
 
             if (validation.Result is { IsValid: false, Error: var error })
                 yield return Wait.For(UseActiveDescriptorBecause($"Ignored an untrusted local installed manifest descriptor ({error})"));
@@ -39,7 +39,7 @@ public sealed partial class QuillmereBoot
         private IEnumerable<Wait> UseActiveDescriptorBecause(string why)
         {
             var validation = LoadActiveLocalInstalledManifestDescriptorAsync(manifest, runtimeConfig, boot.cancellation);
-            yield return Wait.For(WaitOrAbandon(validation));
+            yield return Wait.For(WaitOrGiveWay(WaitOrAbandon(validation)));
 
             installedManifest = validation.Result.Manifest;
             logger.Warning(validation.Result is { IsValid: false, Error: var error }

@@ -54,15 +54,21 @@ public sealed partial class QuillmereBoot
         {
             ConsumeManualAccountLogin();
             if (returningToLogin)
-                yield return Wait.For(boot.WaitForGameEntry(services));
+                yield return Wait.For(WaitOrGiveWay(boot.WaitForGameEntry(services)));
             ProcessState.BeginManualAccountLogin();
+        }
+
+        /// <summary>Ends the session without a word if it was superseded during the wait.</summary>
+        private IEnumerable<Wait> WaitOrGiveWay(params IEnumerable<Wait> steps)
+        {
+            yield return Wait.For(steps);
+            if (IsSuperseded)
+                yield return Wait.End;
         }
 
         private IEnumerable<Wait> LoadSelectedContent(IHotUpdateContext context)
         {
-            yield return Wait.NextFrame;
-            if (IsSuperseded)
-                yield break;
+            yield return Wait.For(WaitOrGiveWay(Wait.NextFrame));
 
             var load = new HotUpdateLoadResult();
             ReportStartupProgress(services, "hotupdate.check", "Checking update", Indeterminate);
