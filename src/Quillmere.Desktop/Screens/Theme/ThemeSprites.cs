@@ -51,7 +51,11 @@ internal static class ThemeSprites
             return Box(edge, edge + drop, PanelSide - 2 * edge, PanelSide - 2 * edge, radius);
         }
 
-        canvas.Haze(Sheet(2, drop: 8), Color.Black.Faded(0.5f), 7);
+        // The middle slice hides its shadow, and blurring it would cost more than all the rest of a screen.
+        const float Covered = PanelShadow + Radius.Panel;
+        if (!new SKRect(Covered, Covered, PanelSide - Covered, PanelSide - Covered).Contains(canvas.LocalClipBounds))
+            canvas.Haze(Sheet(2, drop: 8), Color.Black.Faded(0.5f), 7);
+
         canvas.Fill(Sheet(0), Paper, PaperShade);
         canvas.Fill(Sheet(19), PaperLight, Paper);
         canvas.Stroke(Sheet(0.75f), PaperLight.Faded(0.8f), 1.5f);
