@@ -1,10 +1,28 @@
 using System.IO.Compression;
 using System.Text;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using Quillmere.AOT.HotUpdate;
+using Quillmere.Sandbox.Backend;
 using Quillmere.Sandbox.Publishing;
 using Quillmere.Testing;
 
 namespace Quillmere.Mutation.Tests;
+
+public enum Document
+{
+    BootstrapConfiguration,
+    ContentIndex,
+    Directory,
+    Preflight,
+    ReinstallDemand,
+    RuntimeManifest,
+    RootedManifest,
+    ConfigManifest,
+    Catalog,
+    Scene,
+    SdkMessage,
+}
 
 /// <summary>
 /// A published release in which one document can be replaced. The documents above it are then sealed again with its new digest and
@@ -12,79 +30,107 @@ namespace Quillmere.Mutation.Tests;
 /// </summary>
 internal sealed class ServedDocuments : IDisposable
 {
-    public const string ConfigurationEntry = "assets/Resources/Quillmere/runtime-hotupdate-manifest-config.json";
-    public const string IndexEntry = "assets/QuillmereContent/content-index.json";
+    private readonly Dictionary<string, byte[]> published;
+    private readonly string path;
+    private readonly string? zipEntry;
 
-    private readonly Dictionary<string, byte[]> published = [];
-
-    /// <param name="packsBundles">A process with packed bundles holds on to its first manifest, and refuses every other.</param>
-    public ServedDocuments(bool packsBundles = false)
+    public ServedDocuments(Document document)
     {
-        Sandbox = new TestSandbox(new ReleaseOptions { Pack = packsBundles ? null : _ => false });
-        var documents = Sandbox.Release.Files.Select(file => file.Path).Concat([ReleasePaths.Servers, ReleasePaths.Bootstrap]);
-        foreach (var path in documents)
-            published[path] = File.ReadAllBytes(Sandbox.Server.FileOf(path));
-        foreach (var entry in (string[])[ConfigurationEntry, IndexEntry])
-            published[entry] = Unzip(Sandbox.PackagePath, name => name == entry);
+        var files = Sandbox.Release.Files.Select(file => file.Path).Concat([ReleasePaths.Servers, ReleasePaths.Bootstrap]);
+        published = files.Select(Sandbox.Server.FileOf).Append(Sandbox.PackagePath).ToDictionary(file => file, File.ReadAllBytes);
+        (path, zipEntry) = PlaceOf(document);
+        Original = document switch
+        {
+            Document.ReinstallDemand => AskForReinstallDemand(),
+            Document.RootedManifest => WithDeclaredRoots(published[path]),
+            _ => zipEntry is null ? published[path] : Unzip(published[path], zipEntry),
+        };
 
         // The answers are then served from their files, as a plain web server would.
         Sandbox.Server.Backend = (context, serve) => serve(context);
     }
 
-    public TestSandbox Sandbox { get; }
-
-    public static byte[] Unzip(string zipFile, Func<string, bool> isEntry)
+    // With the catalog packed too, the launcher writes a copy of it under a name from the manifest.
+    public TestSandbox Sandbox { get; } = new(new ReleaseOptions
     {
-        using var zip = ZipFile.OpenRead(zipFile);
-        using var content = zip.Entries.Single(entry => isEntry(entry.FullName)).Open();
-        using var bytes = new MemoryStream();
-        content.CopyTo(bytes);
-        return bytes.ToArray();
-    }
+        Pack = file => file.IsPacked || file.Type is ManifestFileTypes.Catalog or ManifestFileTypes.CatalogHash,
+    });
 
-    public string PathOf(string document) => document switch
+    public byte[] Original { get; }
+
+    public void Replace(byte[] content)
     {
-        "directory" => ReleasePaths.Servers,
-        "preflight" => ReleasePaths.Bootstrap,
-        "bootstrap configuration" => ConfigurationEntry,
-        "content index" => IndexEntry,
-        _ => Sandbox.Release.FileOfType(document).Path,
-    };
-
-    public byte[] Published(string path) => published[path];
-
-    public void Replace(string path, byte[] content)
-    {
-        if (path is ConfigurationEntry or IndexEntry)
-        {
-            ReplaceInPackage(path, content);
-            return;
-        }
-
-        Sandbox.Server.Put(path, content);
         Sandbox.Server.ClearRequests();
-        if (Sandbox.Release.Files.FirstOrDefault(file => file.Path == path) is not { } file)
-            return;
-
-        var above = file.Type.EndsWith("_manifest", StringComparison.Ordinal) ? ReleasePaths.Bootstrap : Sandbox.Release.ManifestFile.Path;
-        Replace(above, Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(published[above])
-            .Replace(file.Sha256, HashUtility.ComputeSha256(content))
-            .Replace($"\"sizeBytes\": {file.SizeBytes},", $"\"sizeBytes\": {content.Length},")));
+        Replace(path, zipEntry is null ? content : Rezip(published[path], zipEntry, content));
     }
 
     public void Dispose() => Sandbox.Dispose();
 
-    private void ReplaceInPackage(string entry, byte[] content)
+    private (string Path, string? ZipEntry) PlaceOf(Document document) => document switch
     {
-        var copy = Sandbox.PackagePath + ".new";
-        File.Copy(Sandbox.PackagePath, copy);
-        using (var zip = ZipFile.Open(copy, ZipArchiveMode.Update))
+        Document.BootstrapConfiguration => (Sandbox.PackagePath, "assets/Resources/Quillmere/runtime-hotupdate-manifest-config.json"),
+        Document.ContentIndex => (Sandbox.PackagePath, "assets/QuillmereContent/content-index.json"),
+        Document.Directory => (Sandbox.Server.FileOf(ReleasePaths.Servers), null),
+        Document.Preflight or Document.ReinstallDemand => (Sandbox.Server.FileOf(ReleasePaths.Bootstrap), null),
+        Document.RuntimeManifest or Document.RootedManifest => (FileOf("manifest"), null),
+        Document.ConfigManifest => (FileOf("config-manifest"), null),
+        Document.Catalog => (FileOf("catalog"), null),
+        Document.Scene => (FileOf("bundle.home-scene"), "Assets/Home/Home.scene"),
+        _ => throw new ArgumentOutOfRangeException(nameof(document)),
+    };
+
+    private string FileOf(string id) => Sandbox.Server.FileOf(Sandbox.Release.Files.Single(file => file.Id == id).Path);
+
+    private void Replace(string file, byte[] content)
+    {
+        File.WriteAllBytes(file, content);
+        var (oldDigest, newDigest) = (HashUtility.ComputeSha256(published[file]), HashUtility.ComputeSha256(content));
+
+        // The manifest's digest of a bundle overrules the catalog's, so the catalog need not follow.
+        foreach (var above in (string[])[FileOf("manifest"), Sandbox.Server.FileOf(ReleasePaths.Bootstrap)])
+        {
+            if (Encoding.UTF8.GetString(published[above]) is var text && !text.Contains(oldDigest))
+                continue;
+            text = Regex.Replace(text, $"""\d+(?=,\s*"sha256": "{oldDigest})""", $"{content.Length}");
+            Replace(above, Encoding.UTF8.GetBytes(text.Replace(oldDigest, newDigest)));
+        }
+    }
+
+    private byte[] AskForReinstallDemand()
+    {
+        Sandbox.Play(Scenario.AppUpdate);
+        using var client = new HttpClient(new SocketsHttpHandler { UseProxy = false });
+        return client.GetByteArrayAsync(Sandbox.Server.Url(ReleasePaths.Bootstrap)).GetAwaiter().GetResult();
+    }
+
+    private byte[] WithDeclaredRoots(byte[] domainFree)
+    {
+        var (manifest, bound) = (JsonNode.Parse(domainFree)!, Sandbox.Release.ReadManifest());
+        (manifest["cdnBaseUrl"], manifest["remoteResourceRoot"]) = (bound.cdnBaseUrl, bound.remoteResourceRoot);
+        (manifest["allowedDomains"], manifest["allowedSchemes"]) = (new JsonArray("127.0.0.1"), new JsonArray("http"));
+        return Encoding.UTF8.GetBytes(manifest.ToJsonString());
+    }
+
+    private static byte[] Unzip(byte[] archive, string entry)
+    {
+        using var zip = new ZipArchive(new MemoryStream(archive));
+        using var content = zip.GetEntry(entry)!.Open();
+        var bytes = new MemoryStream();
+        content.CopyTo(bytes);
+        return bytes.ToArray();
+    }
+
+    private static byte[] Rezip(byte[] archive, string entry, byte[] content)
+    {
+        var bytes = new MemoryStream();
+        bytes.Write(archive);
+        using (var zip = new ZipArchive(bytes, ZipArchiveMode.Update))
         using (var stream = zip.GetEntry(entry)!.Open())
         {
             stream.SetLength(0);
             stream.Write(content);
         }
 
-        File.Move(copy, Sandbox.PackagePath, overwrite: true);
+        return bytes.ToArray();
     }
 }
