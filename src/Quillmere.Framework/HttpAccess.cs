@@ -32,7 +32,11 @@ public sealed class HttpAccess : IDisposable
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             if (!clients.TryGetValue(settings, out var client))
-                clients[settings] = client = new HttpClient(CreateHandler(connectTimeout)) { Timeout = Timeout.InfiniteTimeSpan };
+            {
+                var handler = new SameHostRedirects(CreateHandler(connectTimeout));
+                clients[settings] = client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+            }
+
             return client;
         }
     }

@@ -58,7 +58,7 @@ internal sealed class HttpClientBackendHttpTransport : IBackendHttpTransport
             onConnected();
             return ValueTask.FromResult(connection.PlaintextStream);
         };
-        return new HttpMessageInvoker(handler);
+        return new HttpMessageInvoker(new SameHostRedirects(handler));
     }
 
     private static HttpRequestMessage CreateMessage(HttpMethod method, Uri uri, BackendHttpRequest request)
