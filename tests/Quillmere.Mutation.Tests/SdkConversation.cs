@@ -5,7 +5,7 @@ using Quillmere.Platform.UnionSdk;
 
 namespace Quillmere.Mutation.Tests;
 
-/// <summary>Consent, initialisation, login, payment and logout. Each time the message arrives just ahead of the host's own answer.</summary>
+/// <summary>From consent to payment and logout. At each step the message arrives just ahead of the host's own answer.</summary>
 internal static class SdkConversation
 {
     private const string Secret = "SECRET";
@@ -29,7 +29,7 @@ internal static class SdkConversation
         Ask("OnPrivacy", () => privacy.RequestConsentAsync(ConsentRequest(), default));
         Ask("OnInit", () => login.InitializeAsync(default));
         Ask("OnLogin", () => login.LoginAsync(default));
-        var payment = Ask("OnPay", () => purchase.PurchaseAsync(new("intent", "ink", "sandbox", "an order that the host refuses"), default));
+        var payment = Ask("OnPay", () => purchase.PurchaseAsync(new("intent", "ink", "sandbox", "an unreadable order"), default));
         test.Engine.Messages.Send(UnionSdkCallbackReceiver.CallbackObjectName, "OnUnionSdkEvent", text);
         test.Engine.Messages.Send("SDKMain", "OnExtensionFunc", text.Replace(Secret, "public"));
         Ask("OnLogout", () => login.LogoutAsync(default));

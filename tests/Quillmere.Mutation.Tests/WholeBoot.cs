@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Reflection;
 using Quillmere.AOT.Boot;
 using Quillmere.AOT.Services;
-using Quillmere.AOT.UI.Loading;
 using Quillmere.AOT.Updates;
 using Quillmere.Desktop;
 using Quillmere.Desktop.Launch;
@@ -61,7 +60,7 @@ internal static class WholeBoot
             test.Advance(frame);
             if (test.Engine.IsQuitting || test.Engine.Preferences.Has(QuillmereBoot.LastKnownGoodManifestPreferencesKey))
                 return true;
-            if (!UpdateDialogPresenter.IsVisible || test.Sees(UpdateText.Get("download.title")) && !test.Sees("Download and Play"))
+            if (!UpdateDialogPresenter.IsVisible || test.Sees(UpdateText.Get("download.running")))
                 continue;
             if (Array.Find(Offers, test.Sees) is not { } offer)
                 return true;
@@ -92,20 +91,5 @@ internal static class WholeBoot
         var fresh = Activator.CreateInstance(shared.GetType(), arguments);
         foreach (var field in shared.GetType().GetFields(AnyField).Where(field => !field.IsStatic))
             field.SetValue(shared, field.GetValue(fresh));
-    }
-}
-
-/// <summary>The application on a device whose player has accepted the agreements and signed in before.</summary>
-internal static class ReturningPlayer
-{
-    public const string PolicyVersion = "1";
-
-    public static void Install(TestEngine test, AppPackage package)
-    {
-        var memory = Path.Combine(test.Engine.App.DataFolder, Desktop.Host.SandboxMemory.FileName);
-        File.WriteAllText(memory, $$"""{"agreedPolicy":"{{PolicyVersion}}","account":"alder"}""");
-        test.Engine.Preferences.SetInt(StartupAgreementRow.AcceptedKey, 1);
-        DesktopApplication.Install(test.Engine, package, startSuccessor: () => { });
-        test.Engine.Host.System = new ScriptedSystem();
     }
 }
