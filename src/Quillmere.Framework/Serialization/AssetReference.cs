@@ -29,9 +29,21 @@ internal static class References
 
     public static IEnumerable<string> BundledPathsIn(JsonNode? node) => node switch
     {
-        JsonObject fields when fields[BundledKey] is { } path => [path.GetValue<string>()],
+        JsonObject fields when fields[BundledKey] is { } path => [PathIn(path)],
         JsonObject fields => fields.SelectMany(field => BundledPathsIn(field.Value)),
         JsonArray items => items.SelectMany(BundledPathsIn),
         _ => [],
     };
+
+    private static string PathIn(JsonNode path)
+    {
+        try
+        {
+            return path.GetValue<string>();
+        }
+        catch (InvalidOperationException error)
+        {
+            throw new InvalidDataException($"A reference to a bundled asset holds no path: {error.Message}", error);
+        }
+    }
 }

@@ -54,7 +54,8 @@ public static class FieldSerializer
             var options = new JsonDocumentOptions { MaxDepth = FieldWriter.MaxDepth, AllowDuplicateProperties = false };
             return JsonNode.Parse(json, documentOptions: options) as JsonObject ?? throw new JsonException("It is not an object.");
         }
-        catch (JsonException error)
+        // The second is the reader's answer to half a surrogate pair in a member's name.
+        catch (Exception error) when (error is JsonException or InvalidOperationException)
         {
             throw new InvalidDataException($"The stored JSON cannot be read: {error.Message}", error);
         }

@@ -101,6 +101,7 @@ public sealed class LoadingTests : IDisposable
     [InlineData("Assets/a.data", """{ "type": "System.Text.StringBuilder, System.Runtime" }""")]
     [InlineData("Assets/a.data", $$"""{ "type": "{{Link.TypeName}}" }""")]
     [InlineData("Assets/a.data", $$"""{ "type": "{{ChainType}}", "fields": { "Next": { "$bundled": "Assets/elsewhere.data" } } }""")]
+    [InlineData("Assets/a.data", $$"""{ "type": "{{ChainType}}", "fields": { "Next": { "$bundled": 7 } } }""")]
     [InlineData("Assets/a.template", $$"""{ "objects": [{ "id": 1, "components": [{ "id": 2, "type": "{{ChainType}}" }] }] }""")]
     [InlineData("Assets/a.template", """{ "objects": [] }""")]
     [InlineData("Assets/a.png", "no image")]

@@ -58,6 +58,7 @@ public sealed class FieldSerializerTests
     [Theory]
     [InlineData("[]")]
     [InlineData("{ \"Ratio\": ")]
+    [InlineData("""{ "\ud800": 1 }""")]
     [InlineData("""{ "secret": null }""")]
     [InlineData("""{ "secret": 1.5 }""")]
     [InlineData("""{ "secret": 99999999999 }""")]

@@ -152,6 +152,18 @@ public sealed class DrawingTests
         Assert.Equal(["IOException: No ink."], screen.Test.Messages);
     }
 
+    [Fact]
+    public void An_endless_scale_does_not_take_the_rest_of_the_screen_down()
+    {
+        using var screen = new TestScreen();
+        var endless = screen.Add<Picture>(new Rect(-5, -5, 10, 10), picture => picture.Sprite = TestScreen.Panel());
+        endless.Owner.LocalScale = new Vector3(1, float.PositiveInfinity, 1);
+        screen.AddPicture(new Rect(100, 100, 50, 50), Red);
+
+        Assert.Equal(SKColors.Red, screen.PixelAt(120, 120));
+        Assert.Empty(screen.Test.Messages);
+    }
+
     /// <summary>The lower-left half of its rectangle.</summary>
     private sealed class Wedge : MeshShape
     {

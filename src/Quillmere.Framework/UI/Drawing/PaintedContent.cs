@@ -36,7 +36,9 @@ internal sealed class PaintedContent
         // Rounded, or the noise of a rotation would count as a new scale in every frame.
         var scale = Vector2.Round(item.Ink.PixelsPerUnit * 4096) / 4096;
         var size = item.Ink.IsUpright ? new Vector2(item.Pixels.Width, item.Pixels.Height) : Vector2.Round(item.Ink.Area.Size * scale);
-        var bounded = Vector2.Clamp(size, Vector2.One, new Vector2(MaxSide));
+
+        // Unlike a clamp, this also bounds the NaN that a stored scale or size can lead to.
+        var bounded = Vector2.Min(Vector2.MaxNumber(size, Vector2.One), new Vector2(MaxSide));
         scale *= bounded / Vector2.Max(size, Vector2.One);
         var hue = (item.Tint with { A = 1 }).ToSkia();
         return new Look(item.ContentVersion, item.Box.Area, scale, new SKSizeI((int)bounded.X, (int)bounded.Y), hue);
