@@ -19,7 +19,7 @@ internal sealed class Watchman : IWebProxy, IDisposable
     private static readonly string[] Translators =
     [
         "RuntimeUrlUtility.TryParseAbsoluteUri", "FieldReader.ReadInto", "FieldSerializer.TryRead", "StoredTypes.FindAssembly",
-        "SDKMain.ParseResult", "AppPackage.ReadClientVersion",
+        "FieldSerializer.Parse", "References.PathIn", "SDKMain.ParseResult", "AppPackage.ReadClientVersion",
     ];
 
     private readonly ConcurrentQueue<string> complaints = new();
@@ -99,7 +99,7 @@ internal sealed class Watchman : IWebProxy, IDisposable
             JsonException or InvalidDataException or HttpRequestException or IOException or OperationCanceledException => false,
             // The defined failures for an entry type that does not exist, and for sizes that add up to more than 64 bits.
             TypeLoadException => false,
-            OverflowException => !frames.Exists(frame => frame.Name == "Summarize"),
+            OverflowException => !Array.Exists(["Summarize", "GetDownloadSize"], exception.StackTrace!.Contains),
             InvalidOperationException or TimeoutException => origin != frames[0],
             _ => !exception.GetType().FullName!.StartsWith("Quillmere.", StringComparison.Ordinal),
         };

@@ -5,6 +5,7 @@ using Quillmere.AOT.Services;
 using Quillmere.AOT.Updates;
 using Quillmere.Desktop;
 using Quillmere.Desktop.Launch;
+using Quillmere.Framework;
 using Quillmere.Resource;
 using Quillmere.Testing;
 
@@ -58,17 +59,25 @@ internal static class WholeBoot
         for (var waited = Stopwatch.StartNew(); waited.Elapsed < Patience; Thread.Sleep(1))
         {
             test.Advance(frame);
-            if (test.Engine.IsQuitting || test.Engine.Preferences.Has(QuillmereBoot.LastKnownGoodManifestPreferencesKey))
+            if (test.Engine.IsQuitting || HasSettledInTheGame(test))
                 return true;
-            if (!UpdateDialogPresenter.IsVisible || test.Sees(UpdateText.Get("download.running")))
+            if (!UpdateDialogPresenter.IsVisible)
                 continue;
-            if (Array.Find(Offers, test.Sees) is not { } offer)
+
+            // Every dialog is an end, except an offer and the download that it starts.
+            if (Array.Find(Offers, test.Sees) is { } offer)
+                test.Click(offer);
+            else if (!test.Sees(UpdateText.Get("download.title")))
                 return true;
-            test.Click(offer);
         }
 
         return false;
     }
+
+    // The promotion may refuse a set that runs, in silence, so its end shows nowhere else.
+    private static bool HasSettledInTheGame(TestEngine test) =>
+        test.Engine.Scenes.Find<QuillmereBoot>() is { } boot
+        && typeof(QuillmereBoot).GetField("lastKnownGoodPromotion", AnyField)!.GetValue(boot) is Routine { IsDone: true };
 
     // A process binds its content once, on purpose, and a process for each input would take hours. If something is missing here, the
     // unchanged document no longer boots after its mutants.
