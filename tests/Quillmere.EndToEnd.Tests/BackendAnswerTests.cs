@@ -21,9 +21,9 @@ public sealed class BackendAnswerTests
     }
 
     [Theory]
-    [InlineData("blocked")]
-    [InlineData("unreachable")]
-    public void A_backend_that_does_not_admit_the_player_is_asked_again_and_never_bypassed(string backend)
+    [InlineData("blocked", "sandbox_blocked")]
+    [InlineData("unreachable", "aot_preflight_http_503")]
+    public void A_backend_that_does_not_admit_the_player_is_asked_again_and_never_bypassed(string backend, string cause)
     {
         using var device = new Device();
         device.Install();
@@ -35,6 +35,7 @@ public sealed class BackendAnswerTests
 
         launch.Click(Words.Retry);
         launch.WaitUntil(() => device.Sandbox.Server.Count("v1/bootstrap") == 2 && launch.Sees(Words.Retry), "the second refusal");
+        launch.WaitUntil(() => launch.CountLines(cause) == 2, "the cause of each in the console");
 
         Assert.Equal(0, launch.CountLines("[SampleGame]"));
         Assert.Empty(device.Sandbox.RequestedFiles);

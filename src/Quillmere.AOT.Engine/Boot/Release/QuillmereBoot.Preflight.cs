@@ -41,6 +41,9 @@ public sealed partial class QuillmereBoot
                 yield break;
             }
 
+            // The prompt reads the same for every refusal; only the console tells them apart.
+            if (!result.RequiresReinstall)
+                context.Logger.Warning($"AOT release bootstrap preflight will be retried: {result.Reason}");
             yield return Wait.For(prompt);
             if (result.RequiresReinstall && !prompt.IsCompletedSuccessfully)
             {
