@@ -23,8 +23,9 @@ public sealed class SessionResetTests(ITestOutputHelper output)
         var resets = Campaign.Size(shortForm: 10, longForm: 50);
         using var device = new Device();
 
-        // Or the runtime would add 25 MiB of its own by compiling again whatever has run thirty times.
-        using var launch = device.Launch(("DOTNET_TieredCompilation", "0"));
+        // Two things would hide a leak under tens of MiB that are none: the runtime compiles again whatever has run thirty times,
+        // and the C library keeps freed pixels in a heap for each thread that has drawn.
+        using var launch = device.Launch(("DOTNET_TieredCompilation", "0"), ("MALLOC_ARENA_MAX", "1"));
         launch.PlayToHome();
         var censuses = Enumerable.Range(0, resets).Select(session => PlayAndReset(launch, session)).ToList();
         launch.Close();
