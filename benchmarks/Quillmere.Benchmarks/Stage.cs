@@ -14,7 +14,7 @@ internal sealed class Stage(string artifacts) : IDisposable
 
     public VirtualDisplay Display { get; } = new(Width, Height);
 
-    /// <summary>The display is black until a window has drawn, and again once it is gone. The middle will not do: the pointer is there.</summary>
+    /// <summary>The display is black until a window has drawn, and again once it is gone. Its middle is under the pointer.</summary>
     public bool IsDrawn => Display.ColorAt(Width / 4, Height / 2) != SKColors.Black;
 
     /// <summary>A data folder with no content, whose player has already agreed to everything and chosen an account.</summary>
