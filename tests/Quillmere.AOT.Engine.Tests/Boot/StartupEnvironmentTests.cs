@@ -85,6 +85,16 @@ public sealed class StartupEnvironmentTests
     }
 
     [Fact]
+    public void An_account_whose_removal_cannot_be_saved_is_not_reported_as_cleared()
+    {
+        using var test = new TestEngine();
+        test.Engine.Preferences.SetString("Quillmere.HotUpdate.LastKnownGoodManifest", "manifest.json");
+        Directory.CreateDirectory(Path.Combine(test.Engine.App.DataFolder, "preferences.json"));
+
+        Assert.Equal("Account clear partially failed: IOException", service.ClearLocalAccount(null, environment, "Android 9"));
+    }
+
+    [Fact]
     public void A_device_login_is_remembered_and_completes_the_selection()
     {
         using var test = new TestEngine();

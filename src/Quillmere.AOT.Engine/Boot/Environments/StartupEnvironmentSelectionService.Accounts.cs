@@ -41,8 +41,7 @@ public sealed partial class StartupEnvironmentSelectionService
             Preferences.Delete(ResolveDirectSceneIdentityKey(runtimeConfig));
             Preferences.Delete(LastKnownGoodManifestPreferencesKey);
             PreferencesLastKnownGoodStore.ClearForTests();
-            Preferences.Save();
-            return AccountCleared;
+            return Preferences.Save() ? AccountCleared : AccountPartlyCleared + nameof(IOException);
         }
         catch (Exception error)
         {
