@@ -17,7 +17,7 @@ public static class HotUpdateLauncher
 
         var assembly = AppDomain.CurrentDomain.GetAssemblies().FirstOrDefault(loaded => loaded.GetName().Name == HotUpdateAssemblyName);
         var type = assembly?.GetType(EntryTypeName);
-        var method = type?.GetMethod(EntryMethodName, BindingFlags.Public | BindingFlags.Static, [typeof(IHotUpdateContext)]);
+        var method = type is null ? null : HotUpdateEntryNames.FindEntryMethod(type, EntryMethodName);
 
         if (assembly is null) LogError($"Assembly not found: {HotUpdateAssemblyName}");
         else if (type is null) LogError($"Entry type not found in {HotUpdateAssemblyName}: {EntryTypeName}");

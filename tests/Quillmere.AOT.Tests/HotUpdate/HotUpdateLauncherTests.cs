@@ -4,6 +4,7 @@ using Quillmere.AOT.Core;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Logging;
 using Quillmere.AOT.Services;
+using Quillmere.Testing;
 
 namespace Quillmere.AOT.Tests.HotUpdate;
 
@@ -31,10 +32,23 @@ public class HotUpdateLauncherTests
             log);
     }
 
-    private static void DefineFailingEntry(ModuleBuilder module)
+    // In a process of its own, since the entry type's name is fixed.
+    [Fact]
+    public void A_main_that_takes_a_base_type_of_the_context_is_not_the_entry() => ChildProcess.Run(() =>
+    {
+        var log = new ErrorLog();
+        var module = AssemblyBuilder.DefineDynamicAssembly(new("Quillmere.HotUpdate"), AssemblyBuilderAccess.Run).DefineDynamicModule("m");
+        DefineFailingEntry(module, typeof(object));
+
+        HotUpdateLauncher.Launch(new HotUpdateContext(new ServiceRegistry(), new(), log));
+
+        Assert.Equal(["[HotUpdateLauncher] Main(IHotUpdateContext) method not found on Quillmere.HotUpdate.Entry.HotUpdateEntry"], log);
+    });
+
+    private static void DefineFailingEntry(ModuleBuilder module, Type? parameter = null)
     {
         var type = module.DefineType("Quillmere.HotUpdate.Entry.HotUpdateEntry", TypeAttributes.Public);
-        var main = type.DefineMethod("Main", MethodAttributes.Public | MethodAttributes.Static, null, [typeof(IHotUpdateContext)]);
+        var main = type.DefineMethod("Main", MethodAttributes.Public | MethodAttributes.Static, null, [parameter ?? typeof(IHotUpdateContext)]);
         main.GetILGenerator().ThrowException(typeof(TimeoutException));
         type.CreateType();
     }

@@ -5,14 +5,12 @@ namespace Quillmere.AOT.Content;
 
 internal static class HotUpdateEntryInvocation
 {
-    private const BindingFlags EntryBinding = BindingFlags.Public | BindingFlags.Static | BindingFlags.ExactBinding;
-
     /// <summary>The public static method that takes exactly the context. A blank name means the default one.</summary>
     public static MethodInfo FindMethod(Type entryType, string? methodName)
     {
         if (string.IsNullOrWhiteSpace(methodName)) methodName = HotUpdateEntryNames.Method;
 
-        return entryType.GetMethod(methodName, EntryBinding, [typeof(IHotUpdateContext)])
+        return HotUpdateEntryNames.FindEntryMethod(entryType, methodName)
             ?? throw new InvalidOperationException($"HotUpdate entry has no {methodName}(IHotUpdateContext): {entryType.FullName}");
     }
 
