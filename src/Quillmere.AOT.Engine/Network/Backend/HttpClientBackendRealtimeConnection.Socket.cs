@@ -7,11 +7,10 @@ using Quillmere.Framework;
 
 namespace Quillmere.AOT.Network;
 
-// The workers' side: only they touch the socket.
+// The workers' side: connecting, receiving and the close.
 internal sealed partial class HttpClientBackendRealtimeConnection
 {
     private const int ReceiveChunkBytes = 16 * 1024;
-    private const int ShortestPongWaitMilliseconds = 500;
 
     /// <summary>The close code of a connection that ended without a close frame.</summary>
     private const ushort AbnormalClosure = 1006;
@@ -19,23 +18,28 @@ internal sealed partial class HttpClientBackendRealtimeConnection
     /// <summary>How long the server may take to accept the connection, or to answer a close.</summary>
     private static readonly TimeSpan HandshakeTimeout = TimeSpan.FromSeconds(30);
 
-    // A socket takes one send at a time, and a close must not overtake the messages before it.
+    // The close is sent by a worker, after every message that the callers have sent before it.
     private readonly Channel<Func<WebSocket, Task>> outbox = Channel.CreateUnbounded<Func<WebSocket, Task>>();
     private readonly CancellationTokenSource abort = new(Timeout.InfiniteTimeSpan, Engine.Current.Clock);
+
+    // Restarted by every message that arrives; pongs do not count.
+    private readonly CancellationTokenSource silence = new(Timeout.InfiniteTimeSpan, Engine.Current.Clock);
+
+    private readonly ClientWebSocket socket = new();
 
     private bool Enqueue(Func<WebSocket, Task> send) => outbox.Writer.TryWrite(send);
 
     private async Task RunAsync()
     {
-        using var socket = new ClientWebSocket();
+        using var _ = socket;
         try
         {
-            await ConnectAsync(socket);
+            await ConnectAsync();
             if (!TryBecomeOpen())
                 return;
 
             Raise(() => Opened?.Invoke());
-            RaiseClosedAndDispose(await ExchangeUntilClosedAsync(socket));
+            RaiseClosedAndDispose(await ExchangeUntilClosedAsync());
         }
         catch (Exception failure)
         {
@@ -44,15 +48,13 @@ internal sealed partial class HttpClientBackendRealtimeConnection
         }
     }
 
-    private async Task ConnectAsync(ClientWebSocket socket)
+    private async Task ConnectAsync()
     {
         socket.Options.AddSubProtocol(request.Subprotocol);
 
-        // The silence that ends a connection is the wait before a ping plus the wait for its pong, which counts as a sign of life.
-        var silence = request.CloseAfterNoMessageMilliseconds;
-        var ping = Math.Min(request.PingIntervalMilliseconds, silence - ShortestPongWaitMilliseconds);
-        socket.Options.KeepAliveInterval = TimeSpan.FromMilliseconds(ping);
-        socket.Options.KeepAliveTimeout = TimeSpan.FromMilliseconds(silence - ping);
+        // A time-out for the pong makes the socket send pings rather than unasked pongs.
+        socket.Options.KeepAliveInterval = TimeSpan.FromMilliseconds(request.PingIntervalMilliseconds);
+        socket.Options.KeepAliveTimeout = TimeSpan.FromMilliseconds(request.CloseAfterNoMessageMilliseconds);
 
         abort.CancelAfter(HandshakeTimeout);
         try
@@ -67,13 +69,13 @@ internal sealed partial class HttpClientBackendRealtimeConnection
         abort.CancelAfter(Timeout.InfiniteTimeSpan);
     }
 
-    private async Task<BackendRealtimeCloseInfo> ExchangeUntilClosedAsync(WebSocket socket)
+    private async Task<BackendRealtimeCloseInfo> ExchangeUntilClosedAsync()
     {
-        var sending = SendQueuedAsync(socket);
+        var sending = SendQueuedAsync();
         var closeInfo = new BackendRealtimeCloseInfo(AbnormalClosure, "");
         try
         {
-            await ReceiveUntilCloseFrameAsync(socket);
+            await ReceiveUntilCloseFrameAsync();
             closeInfo = new((ushort)(socket.CloseStatus ?? WebSocketCloseStatus.Empty), socket.CloseStatusDescription);
 
             // Answers the server's close, unless that was itself the answer to ours.
@@ -89,12 +91,14 @@ internal sealed partial class HttpClientBackendRealtimeConnection
         return closeInfo;
     }
 
-    private async Task ReceiveUntilCloseFrameAsync(WebSocket socket)
+    private async Task ReceiveUntilCloseFrameAsync()
     {
         var message = new ArrayBufferWriter<byte>();
+        using var receiving = CancellationTokenSource.CreateLinkedTokenSource(abort.Token, silence.Token);
         while (true)
         {
-            var part = await socket.ReceiveAsync(message.GetMemory(ReceiveChunkBytes), abort.Token);
+            silence.CancelAfter(request.CloseAfterNoMessageMilliseconds);
+            var part = await socket.ReceiveAsync(message.GetMemory(ReceiveChunkBytes), receiving.Token);
             if (part.MessageType == WebSocketMessageType.Close)
                 return;
             if (part.MessageType == WebSocketMessageType.Binary)
@@ -110,7 +114,7 @@ internal sealed partial class HttpClientBackendRealtimeConnection
         }
     }
 
-    private async Task SendQueuedAsync(WebSocket socket)
+    private async Task SendQueuedAsync()
     {
         try
         {

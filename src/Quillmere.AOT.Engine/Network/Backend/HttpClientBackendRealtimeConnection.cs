@@ -54,7 +54,15 @@ internal sealed partial class HttpClientBackendRealtimeConnection(
 
         var bytes = Encoding.UTF8.GetBytes(message);
         lock (sync)
-            return IsOpen && Enqueue(socket => socket.SendAsync(bytes, WebSocketMessageType.Text, endOfMessage: true, abort.Token));
+        {
+            if (!IsOpen)
+                return false;
+
+            // One frame, handed to the network before the answer, so that a failed send reaches the caller. The wait is only
+            // for room in the socket's buffer, and the lock keeps the socket to one send at a time.
+            socket.SendAsync(bytes, WebSocketMessageType.Text, endOfMessage: true, abort.Token).GetAwaiter().GetResult();
+            return true;
+        }
     }
 
     public void Close(ushort code, string? reason)

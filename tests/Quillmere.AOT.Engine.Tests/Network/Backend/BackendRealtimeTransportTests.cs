@@ -104,15 +104,19 @@ public sealed class BackendRealtimeTransportTests : IDisposable
         Assert.Equal(["opened", "closed 1006 "], events);
     }
 
+    // A server that reads answers pings, but its pongs are not messages.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_server_that_answers_neither_pings_nor_a_close_is_given_up(bool close)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_server_that_sends_no_message_or_answers_no_close_is_given_up(bool reads, bool close)
     {
         using var engine = new TestEngine();
         server.Inject(Path, async (context, _) =>
         {
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
+            if (reads)
+                await socket.ReceiveAsync(new byte[16], context.RequestAborted);
             await Task.Delay(Timeout.Infinite, context.RequestAborted);
         });
         var connection = Open(engine, Create(silenceMilliseconds: close ? 600_000 : 1000));
