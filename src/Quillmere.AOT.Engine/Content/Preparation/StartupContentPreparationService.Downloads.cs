@@ -39,7 +39,7 @@ internal sealed partial class StartupContentPreparationService
 
         var files = missing.Count > 0 ? ForEachFileAsync(missing, DownloadFileAsync, cancellationToken) : Task.CompletedTask;
         var resourceResult = DownloadResourcesAsync(manifest, resourcePlan, cancellationToken);
-        await WhenAllInOrderAsync(files, resourceResult);
+        await WhenAllThenFirstUnsuccessfulAsync(files, resourceResult);
         return await resourceResult;
     }
 
@@ -74,7 +74,7 @@ internal sealed partial class StartupContentPreparationService
         await byteLoader.BeginBatchCacheCommitsAsync();
         try
         {
-            await WhenAllInOrderAsync([.. Enumerable.Range(0, Math.Min(maxConcurrentDownloads, files.Count)).Select(_ => WorkAsync())]);
+            await WhenAllWorkersEndAsync([.. Enumerable.Range(0, Math.Min(maxConcurrentDownloads, files.Count)).Select(_ => WorkAsync())]);
         }
         finally
         {
@@ -100,14 +100,33 @@ internal sealed partial class StartupContentPreparationService
         }
     }
 
-    /// <summary>Waits for every task, then reports the first one given that failed, rather than whichever failed soonest.</summary>
-    private static async Task WhenAllInOrderAsync(params Task[] tasks)
+    /// <summary>
+    /// Waits for every task, then ends as the first one given that did not succeed, a cancellation included, rather than as
+    /// whichever failed soonest.
+    /// </summary>
+    private static async Task WhenAllThenFirstUnsuccessfulAsync(params Task[] tasks)
     {
         try
         {
             await Task.WhenAll(tasks);
         }
-        catch when (Array.Find(tasks, task => task.IsFaulted) is { } firstFailed)
+        catch when (Array.Find(tasks, task => !task.IsCompletedSuccessfully) is { } firstUnsuccessful)
+        {
+            await firstUnsuccessful;
+        }
+    }
+
+    /// <summary>
+    /// Waits for every worker, then fails as the first one in start order that failed. Unlike the rule above, a cancellation does
+    /// not count: it is what the failed worker caused in the others, and ends the pool cancelled only when no worker failed.
+    /// </summary>
+    private static async Task WhenAllWorkersEndAsync(Task[] workers)
+    {
+        try
+        {
+            await Task.WhenAll(workers);
+        }
+        catch when (Array.Find(workers, worker => worker.IsFaulted) is { } firstFailed)
         {
             await firstFailed;
         }

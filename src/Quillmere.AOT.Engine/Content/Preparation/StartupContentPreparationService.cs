@@ -86,7 +86,7 @@ internal sealed partial class StartupContentPreparationService
 
         var configFiles = ConfigManifest.ResolveFilesAsync(config, byteLoader, cancellationToken);
         var resourcePlan = resources.PlanAsync(manifest, cancellationToken);
-        await WhenAllInOrderAsync(configFiles, resourcePlan);
+        await WhenAllThenFirstUnsuccessfulAsync(configFiles, resourcePlan);
 
         files.AddRange(await configFiles);
         Register(files);

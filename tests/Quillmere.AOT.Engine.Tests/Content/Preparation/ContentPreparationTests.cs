@@ -88,6 +88,31 @@ public class ContentPreparationTests
         Assert.Equal(["/first.dll", "/bad.dll", "/bad.dll", "/last.dll"], rig.Server.Requests.Select(request => request.Path));
     }
 
+    // The configuration outranks the plan, and the files outrank the resource download, even when they were only cancelled.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_cancelled_first_task_outranks_a_failure_of_the_second(bool planning)
+    {
+        using var rig = new PreparationRig { ResourceBytes = 1 };
+        using var cancellation = new CancellationTokenSource();
+        var release = new TaskCompletionSource();
+        if (planning)
+            rig.SelectConfig("{}");
+        else
+            rig.Add("game.dll", "assembly", 10);
+        rig.Server.Inject(_ => true, Faults.HoldUntil(release.Task));
+        rig.LoadCatalogs = () => planning ? Task.FromException(new IOException()) : Task.CompletedTask;
+        rig.Schedule = () => throw new NotSupportedException();
+
+        var preparing = rig.Start(cancellation.Token);
+        rig.Engine.RunUntil(() => rig.Server.Requests.Count == 1);
+        cancellation.Cancel();
+        release.SetResult();
+
+        Assert.ThrowsAny<OperationCanceledException>(() => rig.Engine.Await(preparing));
+    }
+
     [Fact]
     public void Workers_share_the_files_and_the_index_is_written_once()
     {
