@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Quillmere.AOT.HotUpdate;
@@ -23,7 +24,13 @@ internal sealed partial class RuntimeFileIndex
     public static RuntimeFileIndex Parse(string json) =>
         new(JsonSerializer.Deserialize(json, CacheIndexJson.Default.CacheIndex)?.Entries?.OfType<CacheEntry>() ?? []);
 
-    public byte[] ToUtf8Json() => JsonSerializer.SerializeToUtf8Bytes(new CacheIndex([.. entries]), CacheIndexJson.Default.CacheIndex);
+    // Written as the engine writes its documents: names and paths in other scripts stay readable.
+    private static readonly CacheIndexJson Json = new(new JsonSerializerOptions(CacheIndexJson.Default.Options)
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    });
+
+    public byte[] ToUtf8Json() => JsonSerializer.SerializeToUtf8Bytes(new CacheIndex([.. entries]), Json.CacheIndex);
 
     public IEnumerable<CacheEntry> EntriesOf(string fileKey) =>
         nodesByKey.TryGetValue(fileKey, out var nodes) ? nodes.Select(node => node.Value) : [];
