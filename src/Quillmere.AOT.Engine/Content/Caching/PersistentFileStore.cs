@@ -43,7 +43,9 @@ internal sealed class PersistentFileStore(string rootPath, TimeProvider clock) :
     public void Store(HotUpdateManifestFile file, byte[] bytes)
     {
         var path = ResolveCacheFilePath(file.sha256);
-        if (!HasLength(path, bytes.Length))
+
+        // A stored copy that differs from proven bytes of its own digest is damaged, and would be refused at every start.
+        if (!HasLength(path, bytes.Length) || !HasContent(path, bytes))
         {
             // Not flushed: a file torn by a power cut fails its next proof and is loaded again.
             AtomicFile.Write(path, bytes, durable: false);
@@ -148,6 +150,20 @@ internal sealed class PersistentFileStore(string rootPath, TimeProvider clock) :
         : throw RuntimeFileRules.CacheFailure("invalid cache file name.");
 
     private static bool HasLength(string path, long length) => new FileInfo(path) is { Exists: true } file && file.Length == length;
+
+    private bool HasContent(string path, ReadOnlySpan<byte> expected)
+    {
+        Interlocked.Increment(ref readCount);
+        using var stored = File.OpenRead(path);
+        var chunk = new byte[Math.Min(expected.Length, 81_920)];
+        for (int read; (read = stored.Read(chunk)) > 0; expected = expected[read..])
+        {
+            if (read > expected.Length || !chunk.AsSpan(0, read).SequenceEqual(expected[..read]))
+                return false;
+        }
+
+        return expected.IsEmpty;
+    }
 
     private static void TryDeleteFile(string path)
     {

@@ -43,7 +43,7 @@ public sealed class RuntimeFileCacheTests
     {
         using var test = new TestEngine();
         var entry = A.Entry;
-        (entry.id, entry.logicalPath, entry.sha256) = (null, "code/a.dll", A.Sha256.ToUpperInvariant());
+        (entry.id, entry.logicalPath, entry.sha256) = (null, "code/界 <a>.dll", A.Sha256.ToUpperInvariant());
         test.Await(new ManifestManagedRuntimeFileCache().CommitVerifiedAsync(entry, A.Bytes));
 
         var again = new ManifestManagedRuntimeFileCache();
@@ -51,7 +51,7 @@ public sealed class RuntimeFileCacheTests
         test.Await(again.CommitVerifiedAsync(entry, A.Bytes), perFrame: TimeSpan.Zero);
 
         var expected = $$"""
-            {"entries":[{"fileKey":"code/a.dll","fileId":"","logicalPath":"code/a.dll","type":"assembly","sha256":"{{entry.sha256}}",
+            {"entries":[{"fileKey":"code/界 <a>.dll","fileId":"","logicalPath":"code/界 <a>.dll","type":"assembly","sha256":"{{entry.sha256}}",
             "sizeBytes":16,"localFileName":"{{A.Sha256}}","verifiedAtUnixMs":{{now}}}]}
             """;
         Assert.Equal(expected.ReplaceLineEndings(""), File.ReadAllText(IndexPath));
@@ -92,6 +92,10 @@ public sealed class RuntimeFileCacheTests
         Assert.False(test.Await(cache.IsVerifiedCachedAsync(A.Entry)));
         Assert.Null(test.Await(cache.TryLoadVerifiedCachedBytesAsync(A.Entry)));
         Assert.True(test.Await(cache.IsVerifiedCachedAsync(B.Entry)));
+
+        test.Await(cache.CommitVerifiedAsync(A.Entry, A.Bytes));
+        Assert.True(test.Await(cache.IsVerifiedCachedAsync(A.Entry)));
+        Assert.Equal(3, cache.PersistentWriteCount);
 
         test.Await(cache.InvalidateAsync(A.Entry));
 
