@@ -43,10 +43,6 @@ public sealed class RuntimeCompatibilitySetUpdateService(
         {
             return Result.Failed("hotupdate_apply_cancelled", retryable: true);
         }
-        catch (JsonException)
-        {
-            return Refused(ManifestInvalid);
-        }
         catch (Exception error)
         {
             Log.Error($"[Quillmere][RuntimeUpdate] Compatibility set apply failed: {error}");
@@ -57,11 +53,11 @@ public sealed class RuntimeCompatibilitySetUpdateService(
     private async Task<Result> ProveAndActivateAsync(Request request, CancellationToken cancellationToken)
     {
         var bytes = await LoadAsync(request.ManifestUrl, cancellationToken);
-        var sha256 = await Task.Run(() => HashUtility.ComputeSha256(bytes), cancellationToken);
+        var sha256 = await Task.Run(() => HashUtility.ComputeSha256(bytes));
         if (!string.IsNullOrWhiteSpace(request.ExpectedManifestSha256) && !HashUtility.DigestsMatch(request.ExpectedManifestSha256, sha256))
             return Refused("hotupdate_manifest_sha256_mismatch");
 
-        if (await Task.Run(() => HotUpdateManifestJson.Read(bytes), cancellationToken) is not { } manifest) return Refused(ManifestInvalid);
+        if (await Task.Run(() => ReadManifest(bytes)) is not { } manifest) return Refused(ManifestInvalid);
         if (manifest.HasLocalCacheOnlyFields()) return Refused("runtime_manifest_local_cache_marker_invalid");
         if (!SelectedContent.MatchesTarget(request, manifest)) return Refused("hotupdate_target_mismatch");
         if (!SelectedContent.MatchesRuntimeContentEntry(request, manifest)) return Refused(EntryMismatch);
@@ -81,13 +77,26 @@ public sealed class RuntimeCompatibilitySetUpdateService(
         {
             var url = RuntimeUrlUtility.ResolveManifestFileUrl(manifest, catalog, request.ManifestUrl)!;
             var bytes = await LoadAsync(url, cancellationToken);
-            if (await Task.Run(() => FindCatalogError(catalog, bytes, request.ResourcesBase), cancellationToken) is { } error) return error;
+            if (await Task.Run(() => FindCatalogError(catalog, bytes, request.ResourcesBase)) is { } error) return error;
 
             StartupLoader?.RegisterFile(url, catalog);
             await RememberAsync(url, bytes, catalog.sha256);
         }
 
         return catalogs.Count > 0 ? null : EntryMismatch;
+    }
+
+    // Only the manifest's own text makes a reader failure a refusal; any other one is logged as a failed download.
+    private static HotUpdateManifest? ReadManifest(byte[] bytes)
+    {
+        try
+        {
+            return HotUpdateManifestJson.Read(bytes);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 
     private static string? FindCatalogError(HotUpdateManifestFile catalog, byte[] bytes, string resourcesBase)
@@ -112,7 +121,8 @@ public sealed class RuntimeCompatibilitySetUpdateService(
             : Result.Failed("hotupdate_next_boot_activation_failed", retryable: true);
     }
 
-    // The byte loader takes no token: a download runs to its end, and only then is a cancellation noticed.
+    // The byte loader takes no token: a download runs to its end, and only then is a cancellation noticed. The loads are the only
+    // places where this service stops for one, so that work which has fetched everything is not thrown away.
     private async Task<byte[]> LoadAsync(string url, CancellationToken cancellationToken)
     {
         var bytes = await byteLoader.LoadBytesAsync(url);

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Quillmere.AOT.Content;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Network;
@@ -107,12 +108,21 @@ public class RuntimeCompatibilitySetUpdateServiceTests
         Assert.Equal(Result.Failed(reason, retryable: false), Apply(set, set.Selection));
     }
 
-    [Fact]
-    public void A_failed_download_is_logged_and_may_be_retried()
+    // A reader failure outside the manifest's own text is no verdict on the manifest.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_download_is_logged_and_may_be_retried(bool readerFailsLater)
     {
         using var set = new ServedSet();
+        IByteLoader loader = NewLoader();
+        if (readerFailsLater)
+        {
+            set.Publish();
+            loader = new FailingCatalogLoader(loader, set.Server.Url(ServedSet.CatalogPath));
+        }
 
-        Assert.Equal(Result.Failed("hotupdate_download_failed", retryable: true), Apply(set, set.Selection));
+        Assert.Equal(Result.Failed("hotupdate_download_failed", retryable: true), set.Engine.Await(Start(set, set.Selection, loader)));
         var logged = Assert.Single(set.Engine.Entries, entry => entry.Level == LogLevel.Error);
         Assert.StartsWith("[Quillmere][RuntimeUpdate] Compatibility set apply failed: ", logged.Message);
     }
@@ -142,6 +152,12 @@ public class RuntimeCompatibilitySetUpdateServiceTests
 
     private Task<Result> Start(ServedSet set, Request request, IByteLoader loader, CancellationToken cancellationToken = default) =>
         new RuntimeCompatibilitySetUpdateService(loader, set.Cache, activation).ApplyAsync(request, cancellationToken);
+
+    private sealed class FailingCatalogLoader(IByteLoader inner, string catalogUrl) : IByteLoader
+    {
+        public Task<byte[]> LoadBytesAsync(string uriOrPath) =>
+            uriOrPath == catalogUrl ? Task.FromException<byte[]>(new JsonException("not the manifest")) : inner.LoadBytesAsync(uriOrPath);
+    }
 
     private sealed class Activation : IRuntimeManifestActivationService
     {
