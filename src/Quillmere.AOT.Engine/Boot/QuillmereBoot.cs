@@ -155,8 +155,15 @@ public sealed partial class QuillmereBoot : Component
 
     private static void ConfigureAssetBundleCacheExpiration()
     {
-        var cache = Engine.Current.Assets.Cache;
-        if (cache.Expiry > LongestBundleExpiry)
-            cache.Expiry = LongestBundleExpiry;
+        try
+        {
+            var cache = Engine.Current.Assets.Cache;
+            if (cache.Expiry > LongestBundleExpiry)
+                cache.Expiry = LongestBundleExpiry;
+        }
+        catch (Exception)
+        {
+            // Nothing to report: a longer expiry only keeps unused bundles longer.
+        }
     }
 }

@@ -62,6 +62,26 @@ public sealed class BootComponentTests
         Assert.True(test.Sees(UpdateText.Get("action.exit")));
     });
 
+    [Theory]
+    [InlineData(1_209_601, 1_209_600)]
+    [InlineData(1_209_600, 1_209_600)]
+    [InlineData(60, 60)]
+    public void Once_the_first_screen_shows_unused_bundles_are_kept_fourteen_days_at_most(int seconds, int kept) =>
+        ChildProcess.Run(
+            arguments =>
+            {
+                using var test = new TestEngine();
+                DesktopApplication.InstallBuiltIns(test.Engine);
+                test.Engine.Assets.Cache.Expiry = TimeSpan.FromSeconds(int.Parse(arguments[0]));
+
+                test.Engine.Start(DesktopApplication.StartupHooks);
+                test.RunUntil(() => test.Sees(UpdateText.Get("login.start")));
+
+                Assert.Equal(TimeSpan.FromSeconds(int.Parse(arguments[1])), test.Engine.Assets.Cache.Expiry);
+            },
+            seconds.ToString(),
+            kept.ToString());
+
     [Fact]
     public void The_first_click_unlocks_audio_and_the_probe_leaves()
     {
