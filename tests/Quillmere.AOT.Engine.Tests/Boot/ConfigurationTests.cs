@@ -42,6 +42,7 @@ public sealed class ConfigurationTests
     [Fact]
     public void The_marker_file_makes_a_release_build_a_qa_device()
     {
+        Assert.False(LocalDebugMarker.IsPresent());
         using var test = new TestEngine();
         var config = new RuntimeHotUpdateManifestConfig { accessProfile = "normal" };
         LocalDebugMarker.SetPackagedReleaseBuild(true);

@@ -17,7 +17,18 @@ public static class LocalDebugMarker
     public static string ResolveFilePath() =>
         Engine.Current.App.DataFolder is var folder && string.IsNullOrWhiteSpace(folder) ? "" : Path.Combine(folder, FileName);
 
-    public static bool IsPresent() => File.Exists(ResolveFilePath());
+    /// <summary>False also when the data folder cannot be reached: without it there is no marker.</summary>
+    public static bool IsPresent()
+    {
+        try
+        {
+            return File.Exists(ResolveFilePath());
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
 
     public static void SetPackagedReleaseBuild(bool isReleaseBuild)
     {
