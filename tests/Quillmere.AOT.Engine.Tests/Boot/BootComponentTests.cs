@@ -1,8 +1,10 @@
 using System.Numerics;
+using Quillmere.AOT.Backend;
 using Quillmere.AOT.Boot;
 using Quillmere.AOT.Services;
 using Quillmere.AOT.Updates;
 using Quillmere.Desktop;
+using Quillmere.Framework;
 using Quillmere.Platform;
 using Quillmere.Testing;
 
@@ -81,6 +83,20 @@ public sealed class BootComponentTests
             },
             seconds.ToString(),
             kept.ToString());
+
+    [Fact]
+    public void A_release_check_without_a_context_ends_as_missing_services() => ChildProcess.Run(() =>
+    {
+        using var test = new TestEngine();
+        var boot = new SceneObject("boot").Add<QuillmereBoot>();
+        var config = new BackendRuntimeConfig(null, null, null, null, null, null, null, null, null, null, 0, null, null, null, null, null);
+        AotReleaseBootstrapPreflightResult? result = null;
+
+        foreach (var _ in boot.ResolveAotReleaseBootstrapPreflightWithPlayerRetry(null, config, new(), "", resolved => result = resolved))
+            Assert.Fail("It waited.");
+
+        Assert.Equal(("aot_preflight_services_missing", false), (result?.Reason, result?.Retryable));
+    });
 
     [Fact]
     public void The_first_click_unlocks_audio_and_the_probe_leaves()

@@ -92,6 +92,17 @@ public sealed class ReleasePreflightTests : IDisposable
         Assert.Empty(sandbox.Server.Requests);
     }
 
+    [Fact]
+    public void A_manifest_descriptor_without_a_loader_or_a_path_is_refused_at_the_call()
+    {
+        using var test = new TestEngine();
+        var noLoader = Assert.Throws<ArgumentNullException>(() => { _ = AotReleaseBootstrapPreflight.LoadManifestDescriptorAsync(null!, "m.json"); });
+        var noPath = Assert.Throws<ArgumentException>(() => { _ = AotReleaseBootstrapPreflight.LoadManifestDescriptorAsync(new HttpClientByteLoader(), " "); });
+
+        Assert.Equal(("byteLoader", "manifestPath"), (noLoader.ParamName, noPath.ParamName));
+        Assert.StartsWith("Manifest path is empty.", noPath.Message);
+    }
+
     private void ChangeAnswer(string key, string value)
     {
         var answer = JsonNode.Parse(File.ReadAllText(sandbox.Server.FileOf(Bootstrap)))!;

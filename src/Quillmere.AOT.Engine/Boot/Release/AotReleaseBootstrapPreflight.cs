@@ -33,15 +33,19 @@ public sealed partial class AotReleaseBootstrapPreflight
         ArgumentNullException.ThrowIfNull(externalUrlLauncher);
     }
 
-    public static async Task<HotUpdateManifest> LoadManifestDescriptorAsync(IByteLoader byteLoader, string manifestPath)
+    /// <summary>Argument errors are raised at the call; a failed load or parse ends the task.</summary>
+    public static Task<HotUpdateManifest> LoadManifestDescriptorAsync(IByteLoader byteLoader, string manifestPath)
     {
         ArgumentNullException.ThrowIfNull(byteLoader);
         if (string.IsNullOrWhiteSpace(manifestPath))
             throw new ArgumentException("Manifest path is empty.", nameof(manifestPath));
 
-        return HotUpdateManifestJson.Read(await byteLoader.LoadBytesAsync(manifestPath))
-            ?? throw new InvalidOperationException($"Release bootstrap manifest could not be parsed: {manifestPath}");
+        return LoadAndReadAsync(byteLoader, manifestPath);
     }
+
+    private static async Task<HotUpdateManifest> LoadAndReadAsync(IByteLoader byteLoader, string manifestPath) =>
+        HotUpdateManifestJson.Read(await byteLoader.LoadBytesAsync(manifestPath))
+            ?? throw new InvalidOperationException($"Release bootstrap manifest could not be parsed: {manifestPath}");
 
     /// <summary>Every failure is a result. The path is for the caller's bookkeeping and takes no part.</summary>
     public async Task<AotReleaseBootstrapPreflightResult> ResolveAsync(

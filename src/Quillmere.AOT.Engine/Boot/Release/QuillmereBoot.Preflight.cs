@@ -10,17 +10,16 @@ namespace Quillmere.AOT.Boot;
 public sealed partial class QuillmereBoot
 {
     /// <summary>Asks the backend again after every retry or update prompt, for as long as the player keeps answering them.</summary>
-    private IEnumerable<Wait> ResolveAotReleaseBootstrapPreflightWithPlayerRetry(
-        IHotUpdateContext context,
+    internal IEnumerable<Wait> ResolveAotReleaseBootstrapPreflightWithPlayerRetry(
+        IHotUpdateContext? context,
         BackendRuntimeConfig runtimeConfig,
         HotUpdateManifest manifest,
         string packageManifestPath,
         Action<AotReleaseBootstrapPreflightResult>? onResolved)
     {
-        var services = context.Services;
         for (var generation = activeBootSessionGeneration; !IsSuperseded(generation);)
         {
-            if (CreatePreflight(services, runtimeConfig) is not { } preflight)
+            if (context?.Services is not { } services || CreatePreflight(services, runtimeConfig) is not { } preflight)
             {
                 onResolved?.Invoke(Failed("aot_preflight_services_missing", retryable: false));
                 yield break;
