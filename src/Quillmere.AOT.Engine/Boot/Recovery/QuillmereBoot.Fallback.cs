@@ -65,10 +65,11 @@ public sealed partial class QuillmereBoot
         fallback ?? new InvalidOperationException("Last-known-good HotUpdate manifest failed.")).Flatten();
 
     /// <summary>Calls <paramref name="onResolved"/> once, with null when no stored set fits.</summary>
-    private static IEnumerable<Wait> ResolveLastKnownGoodSelection(
-        IHotUpdateContext context, HotUpdateLoadResult primaryResult, Action<LastKnownGoodSelection?> onResolved)
+    internal static IEnumerable<Wait> ResolveLastKnownGoodSelection(
+        IHotUpdateContext? context, HotUpdateLoadResult? primaryResult, Action<LastKnownGoodSelection?> onResolved)
     {
-        if (BuildSelectionRequest(context.Services, primaryResult) is not { } request
+        if (context is null || primaryResult is null
+            || BuildSelectionRequest(context.Services, primaryResult) is not { } request
             || !context.Services.TryGet<ILastKnownGoodStore>(out var store))
         {
             onResolved(null);
@@ -107,12 +108,18 @@ public sealed partial class QuillmereBoot
     private static LastKnownGoodCompatibilityRequest? ResolveLastKnownGoodCompatibility(HotUpdateLoadResult? primaryResult) =>
         string.IsNullOrWhiteSpace(primaryResult?.DataMode) ? null : new LastKnownGoodCompatibilityRequest(primaryResult.DataMode);
 
-    private static IEnumerable<Wait> RecordLastKnownGoodBootAttempt(
-        IHotUpdateContext context, LastKnownGoodSelection selection, Action<bool> onAllowed)
+    internal static IEnumerable<Wait> RecordLastKnownGoodBootAttempt(
+        IHotUpdateContext? context, LastKnownGoodSelection? selection, Action<bool> onAllowed)
     {
+        if (context is null || selection is null || !context.Services.TryGet<ILastKnownGoodStore>(out var store))
+        {
+            onAllowed(false);
+            yield break;
+        }
+
         var attempt = new LkgBootAttempt(
             selection.RuntimeManifestId, selection.RuntimeManifestHash, selection.SlotId, AttemptIndex: 1, PlatformTime.UnixNowMs());
-        var record = context.Services.Get<ILastKnownGoodStore>().RecordBootAttemptAsync(attempt, CancellationToken.None);
+        var record = store.RecordBootAttemptAsync(attempt, CancellationToken.None);
         yield return Wait.For(record);
 
         LkgBootGuardResult? guard = record.IsCompletedSuccessfully ? record.Result : null;
@@ -128,7 +135,7 @@ public sealed partial class QuillmereBoot
     }
 
     /// <param name="SlotId">The path of the slot's local manifest.</param>
-    private sealed record LastKnownGoodSelection(
+    internal sealed record LastKnownGoodSelection(
         string SlotId, string RuntimeManifestId, string RuntimeManifestHash, string RecoveryReasonCode);
 
     private sealed record LastKnownGoodCompatibilityRequest(string DataMode);

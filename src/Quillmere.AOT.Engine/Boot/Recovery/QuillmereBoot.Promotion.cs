@@ -17,11 +17,12 @@ public sealed partial class QuillmereBoot
     private Routine? lastKnownGoodPromotion;
 
     /// <summary>Looks at the module's last stability report once, now: one that comes later promotes nothing in this boot.</summary>
-    private static IEnumerable<Wait> PromoteLastKnownGoodIfBusinessReady(
-        IHotUpdateContext context, string packageManifestPath, HotUpdateLoadResult loadResult)
+    internal static IEnumerable<Wait> PromoteLastKnownGoodIfBusinessReady(
+        IHotUpdateContext? context, string? packageManifestPath, HotUpdateLoadResult? loadResult)
     {
-        var services = context.Services;
         if (ProcessState.RestartRequested.IsCompleted
+            || context?.Services is not { } services
+            || string.IsNullOrWhiteSpace(packageManifestPath)
             || !services.TryGet<StartupStabilityReporter>(out var reporter)
             || reporter.LastReport is not { Point: StartupStabilityPoint.BusinessReady } report
             || !services.TryGet<ILastKnownGoodStore>(out var store)
