@@ -26,6 +26,7 @@ public sealed partial class QuillmereBoot
 
         var validation = await LoadValidatedLocalInstalledManifestDescriptorAsync(
             active.Path, active.Hash, active.Fingerprint, active.RequiredFileCount, packaged, config, cancellationToken);
+        cancellationToken.ThrowIfCancellationRequested();
 
         // An earlier session's promotion may have rewritten the store in the meantime.
         if (ReadActiveDescriptor() != active)
