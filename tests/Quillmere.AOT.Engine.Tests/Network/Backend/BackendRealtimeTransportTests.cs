@@ -129,6 +129,30 @@ public sealed class BackendRealtimeTransportTests : IDisposable
     }
 
     [Fact]
+    public void A_send_that_cannot_finish_fails_at_the_caller()
+    {
+        using var engine = new TestEngine();
+        server.Inject(Path, async (context, _) =>
+        {
+            using var socket = await context.WebSockets.AcceptWebSocketAsync();
+            await Task.Delay(Timeout.Infinite, context.RequestAborted);
+        });
+        var connection = Open(engine, Create(silenceMilliseconds: 1000));
+        var message = new string('x', 64 * 1024);
+
+        // The server reads nothing, so the socket's buffers fill and a send waits until the silent connection is given up.
+        var sending = Task.Run(() =>
+        {
+            for (var sent = 0; sent < 500 && connection.TrySendText(message); sent++)
+            {
+            }
+        });
+        engine.RunUntil(() => sending.IsCompleted);
+
+        Assert.NotNull(sending.Exception);
+    }
+
+    [Fact]
     public void A_close_that_cannot_be_sent_is_a_failure()
     {
         using var engine = new TestEngine();
