@@ -59,7 +59,8 @@ internal sealed partial class HttpClientBackendRealtimeConnection(
                 return false;
 
             // One frame, handed to the network before the answer, so that a failed send reaches the caller. The wait is only
-            // for room in the socket's buffer, and the lock keeps the socket to one send at a time.
+            // for room in the socket's buffer: a peer that reads nothing holds it until its silent connection is given up.
+            // The lock keeps the socket to one send at a time.
             socket.SendAsync(bytes, WebSocketMessageType.Text, endOfMessage: true, abort.Token).GetAwaiter().GetResult();
             return true;
         }
