@@ -31,10 +31,11 @@ public sealed partial class LastKnownGoodFileSetCache
         {
             cancellationToken.ThrowIfCancellationRequested();
             var bytes = await FetchAsync(byteLoader, url);
-            await Task.Run(() => StoreCopy(file, url, bytes, filesFolder), cancellationToken);
+            await Task.Run(() => StoreCopy(file, url, bytes, filesFolder), CancellationToken.None);
         }
 
-        return await Task.Run(() => StoreManifest(local, Path.Join(slot, ManifestFileName), fingerprint), cancellationToken);
+        // The token is looked at only before each download: a set whose files are all here is finished, not dropped.
+        return await Task.Run(() => StoreManifest(local, Path.Join(slot, ManifestFileName), fingerprint), CancellationToken.None);
     }
 
     private static string? FindSourceError(HotUpdateManifest source, string fingerprint, string manifestSource)
