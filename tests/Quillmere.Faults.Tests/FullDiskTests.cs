@@ -25,7 +25,7 @@ public sealed class FullDiskTests
             disk.FillLeaving(freePages * Page);
 
             launch.PlayUntil(Words.Retry);
-            Assert.True(launch.SeesPartOfAText("The download didn't finish."));
+            Assert.True(launch.SeesPartOfAText("There isn't enough storage space."));
             Assert.Equal(0, launch.CountLines("[SampleGame]"));
             Assert.Empty(device.TemporaryFiles());
             var cached = device.ProveCaches();
