@@ -50,10 +50,12 @@ public sealed class FullDiskTests
             launch.PlayUntil(Words.Consent);
             disk.FillLeaving(0);
             launch.PlayToHome();
+            launch.WaitUntil(() => launch.CountLines("[Quillmere] The running content was not kept as last-known-good: ") == 1, "the warning");
             launch.Close();
         }
 
         Assert.False(device.HasPromotedTheRelease());
+        Assert.Empty(Directory.GetDirectories(device[Stored.Slots]));
         disk.MakeRoom();
         device.Install();
         device.AssertCanFallBack();

@@ -69,19 +69,22 @@ public class LastKnownGoodFileSetCacheTests
     }
 
     [Theory]
-    [InlineData(ServedSet.LogicPath, false)]
-    [InlineData(ServedSet.CatalogPath, true)]
-    public void A_cancellation_stops_the_next_download_but_never_drops_a_fetched_set(string cancelledAfter, bool completes)
+    [InlineData("", false, 0)]
+    [InlineData(ServedSet.LogicPath, false, 1)]
+    [InlineData(ServedSet.CatalogPath, true, 1)]
+    public void A_cancellation_stops_the_next_download_but_never_drops_a_fetched_set(string cancelledAfter, bool completes, int slots)
     {
         using var set = new ServedSet();
         using var cancellation = new CancellationTokenSource();
         var loader = new CancellingLoader(set.Server.Url(cancelledAfter), cancellation);
+        if (cancelledAfter is "") cancellation.Cancel();
 
         var materializing = set.Cache.MaterializeAsync(
             HotUpdateManifestJson.Read(set.Publish())!, set.Server.Url(ServedSet.ManifestPath), loader, cancellation.Token);
 
         if (completes) Assert.True(Validate(set.Engine.Await(materializing)).IsValid);
         else Assert.ThrowsAny<OperationCanceledException>(() => set.Engine.Await(materializing));
+        Assert.Equal(slots, Directory.GetDirectories(set.Slots).Length);
     }
 
     [Theory]
