@@ -35,7 +35,8 @@ public sealed class HttpAccess : IDisposable
 
     private HttpClient ClientFor(TimeSpan connectTimeout, bool followsHttpsRedirectsAnywhere)
     {
-        var settings = new Settings(GlobalProxy, UsesEnvironmentProxy, MaxConnectionsPerServer, connectTimeout, followsHttpsRedirectsAnywhere);
+        var settings = new Settings(
+            GlobalProxy, UsesEnvironmentProxy, MaxConnectionsPerServer, connectTimeout, followsHttpsRedirectsAnywhere);
         lock (clients)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
@@ -70,5 +71,9 @@ public sealed class HttpAccess : IDisposable
     }
 
     private sealed record Settings(
-        IWebProxy? Proxy, bool UsesEnvironmentProxy, int MaxConnectionsPerServer, TimeSpan ConnectTimeout, bool FollowsHttpsRedirectsAnywhere);
+        IWebProxy? Proxy,
+        bool UsesEnvironmentProxy,
+        int MaxConnectionsPerServer,
+        TimeSpan ConnectTimeout,
+        bool FollowsHttpsRedirectsAnywhere);
 }

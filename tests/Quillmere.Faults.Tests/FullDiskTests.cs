@@ -50,7 +50,8 @@ public sealed class FullDiskTests
             launch.PlayUntil(Words.Consent);
             disk.FillLeaving(0);
             launch.PlayToHome();
-            launch.WaitUntil(() => launch.CountLines("[Quillmere] The running content was not kept as last-known-good: ") == 1, "the warning");
+            const string NotKept = "[Quillmere] The running content was not kept as last-known-good: ";
+            launch.WaitUntil(() => launch.CountLines(NotKept) == 1, "the warning");
             launch.Close();
         }
 

@@ -31,7 +31,9 @@ public sealed class Sprite : Asset, IDisposable
         return codec is null ? null : new() { size = new Vector2(codec.Info.Width, codec.Info.Height), encoded = file, border = border };
     }
 
-    /// <summary>Destroys a sprite that its owner made, and lets go of its decoded pixels. It paints no image afterwards.</summary>
+    /// <summary>
+    /// Destroys a sprite that its owner made and lets go of its decoded pixels; an image file's sprite paints nothing after it.
+    /// </summary>
     public void Dispose()
     {
         disposed = true;
