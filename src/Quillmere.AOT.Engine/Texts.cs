@@ -18,6 +18,18 @@ internal static class Texts
     public static string FirstNonEmpty(string? value, string? fallback) =>
         (string.IsNullOrWhiteSpace(value) ? fallback : value)?.Trim() ?? "";
 
+    /// <summary>The first value that is not blank, as it stands, else "". Codes and names pass through it unchanged.</summary>
+    public static string FirstNonBlank(params ReadOnlySpan<string?> values)
+    {
+        foreach (var value in values)
+        {
+            if (!string.IsNullOrWhiteSpace(value))
+                return value;
+        }
+
+        return "";
+    }
+
     /// <summary>Not blank, and without white space at either end.</summary>
     public static bool HasExactValue(string? value) => !string.IsNullOrWhiteSpace(value) && value.Trim().Length == value.Length;
 }

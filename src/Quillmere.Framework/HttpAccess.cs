@@ -25,15 +25,25 @@ public sealed class HttpAccess : IDisposable
     public HttpClient Client => ClientWith(Timeout.InfiniteTimeSpan);
 
     /// <summary>A client that cancels a request when no connection could be made within this much real time.</summary>
-    public HttpClient ClientWith(TimeSpan connectTimeout)
+    public HttpClient ClientWith(TimeSpan connectTimeout) => ClientFor(connectTimeout, followsHttpsRedirectsAnywhere: false);
+
+    /// <summary>
+    /// Like <see cref="Client"/>, but follows redirects to https on any host: only for a download that carries no secret and is proven
+    /// by its digest afterwards.
+    /// </summary>
+    public HttpClient ClientFollowingHttpsRedirects => ClientFor(Timeout.InfiniteTimeSpan, followsHttpsRedirectsAnywhere: true);
+
+    private HttpClient ClientFor(TimeSpan connectTimeout, bool followsHttpsRedirectsAnywhere)
     {
-        var settings = new Settings(GlobalProxy, UsesEnvironmentProxy, MaxConnectionsPerServer, connectTimeout);
+        var settings = new Settings(
+            GlobalProxy, UsesEnvironmentProxy, MaxConnectionsPerServer, connectTimeout, followsHttpsRedirectsAnywhere);
         lock (clients)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             if (!clients.TryGetValue(settings, out var client))
             {
-                var handler = new SameHostRedirects(CreateHandler(connectTimeout));
+                var inner = CreateHandler(connectTimeout);
+                DelegatingHandler handler = followsHttpsRedirectsAnywhere ? new HttpsRedirects(inner) : new SameHostRedirects(inner);
                 clients[settings] = client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
             }
 
@@ -60,5 +70,10 @@ public sealed class HttpAccess : IDisposable
         }
     }
 
-    private sealed record Settings(IWebProxy? Proxy, bool UsesEnvironmentProxy, int MaxConnectionsPerServer, TimeSpan ConnectTimeout);
+    private sealed record Settings(
+        IWebProxy? Proxy,
+        bool UsesEnvironmentProxy,
+        int MaxConnectionsPerServer,
+        TimeSpan ConnectTimeout,
+        bool FollowsHttpsRedirectsAnywhere);
 }

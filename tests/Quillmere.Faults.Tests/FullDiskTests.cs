@@ -25,7 +25,7 @@ public sealed class FullDiskTests
             disk.FillLeaving(freePages * Page);
 
             launch.PlayUntil(Words.Retry);
-            Assert.True(launch.SeesPartOfAText("The download didn't finish."));
+            Assert.True(launch.SeesPartOfAText("There isn't enough storage space."));
             Assert.Equal(0, launch.CountLines("[SampleGame]"));
             Assert.Empty(device.TemporaryFiles());
             var cached = device.ProveCaches();
@@ -50,10 +50,13 @@ public sealed class FullDiskTests
             launch.PlayUntil(Words.Consent);
             disk.FillLeaving(0);
             launch.PlayToHome();
+            const string NotKept = "[Quillmere] The running content was not kept as last-known-good: ";
+            launch.WaitUntil(() => launch.CountLines(NotKept) == 1, "the warning");
             launch.Close();
         }
 
         Assert.False(device.HasPromotedTheRelease());
+        Assert.Empty(Directory.GetDirectories(device[Stored.Slots]));
         disk.MakeRoom();
         device.Install();
         device.AssertCanFallBack();

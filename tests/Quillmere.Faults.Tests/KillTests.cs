@@ -45,8 +45,15 @@ public sealed class KillTests(ITestOutputHelper output)
     {
         using var device = new Device();
         device.Install();
-        var leftovers = device.StoredFiles().Select(AtomicFile.TemporaryPathBeside).ToList();
-        leftovers.ForEach(file => File.WriteAllText(file, "half of it"));
+        // The gameplay module's file cache also keeps a backup while it replaces an entry.
+        string[] replacing = [device["QuillmereCache/entry"], device["temporary/QuillmereStaging/entry"]];
+        var leftovers = device.StoredFiles().Concat(replacing).Select(AtomicFile.TemporaryPathBeside).ToList();
+        leftovers.AddRange(replacing.Select(AtomicFile.TemporaryPathBeside).Select(AtomicFile.BackupPathFor));
+        foreach (var file in leftovers)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, "half of it");
+        }
 
         using var launch = device.Launch();
         launch.PlayToHome();

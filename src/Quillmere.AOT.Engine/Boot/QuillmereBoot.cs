@@ -133,6 +133,8 @@ public sealed partial class QuillmereBoot : Component
     {
         AtomicFile.DeleteLeftovers(ManifestManagedRuntimeFileCache.DefaultRootPath, recursive: true);
         AtomicFile.DeleteLeftovers(LastKnownGoodFileSetCache.DefaultRoot, recursive: true);
+        AtomicFile.DeleteLeftovers(LocalFileCacheService.DefaultRoot);
+        AtomicFile.DeleteLeftovers(StagingArea.RootOrDefault(stagingRoot: null));
     }
 
     private IEnumerable<Wait> WaitForGameEntry(IServiceRegistry services) =>

@@ -16,7 +16,13 @@ public abstract class AuthoringComponent : Component
     {
         var previous = drawing.Matrix;
         drawing.Matrix = Owner.LocalToWorld;
-        draw();
-        drawing.Matrix = previous;
+        try
+        {
+            draw();
+        }
+        finally
+        {
+            drawing.Matrix = previous;
+        }
     }
 }

@@ -4,10 +4,14 @@ namespace Quillmere.Framework;
 public static class AtomicFile
 {
     private const string TemporarySuffix = ".tmp";
+    private const string BackupSuffix = ".bak";
 
     /// <summary>A fresh name in the target's folder, from where a move over the target is atomic.</summary>
     public static string TemporaryPathBeside(string target) =>
         Path.Combine(Path.GetDirectoryName(target)!, $".{Guid.NewGuid():N}{TemporarySuffix}");
+
+    /// <summary>Where a replacement from <paramref name="temporary"/> keeps the old target until it is done.</summary>
+    public static string BackupPathFor(string temporary) => Path.ChangeExtension(temporary, BackupSuffix);
 
     /// <summary>
     /// Replaces or creates the file and its folder. A durable write also survives a power cut; a file that is proven
@@ -35,7 +39,9 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>Removes the temporary files of a process that was killed while writing. Call it before writing to the folder.</summary>
+    /// <summary>
+    /// Removes the temporary files and backups of a process that was killed while writing. Call it before writing to the folder.
+    /// </summary>
     public static void DeleteLeftovers(string folder, bool recursive = false)
     {
         if (!Directory.Exists(folder))
@@ -43,8 +49,11 @@ public static class AtomicFile
 
         // The default would skip them as hidden files.
         var search = new EnumerationOptions { RecurseSubdirectories = recursive, AttributesToSkip = FileAttributes.ReparsePoint };
-        foreach (var file in Directory.GetFiles(folder, $".*{TemporarySuffix}", search))
-            TryDelete(file);
+        foreach (var suffix in (string[])[TemporarySuffix, BackupSuffix])
+        {
+            foreach (var file in Directory.GetFiles(folder, $".*{suffix}", search))
+                TryDelete(file);
+        }
     }
 
     /// <summary>False when the file is still there.</summary>

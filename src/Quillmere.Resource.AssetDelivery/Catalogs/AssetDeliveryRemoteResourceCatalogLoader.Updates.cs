@@ -1,4 +1,5 @@
 using Quillmere.AOT.HotUpdate;
+using Quillmere.Framework;
 using Quillmere.Framework.Assets;
 
 namespace Quillmere.Resource;
@@ -15,9 +16,23 @@ public sealed partial class AssetDeliveryRemoteResourceCatalogLoader
         processState.ThrowIfRestartRequested();
         if (outdated.Count == 0) return [];
 
-        var update = Assets.UpdateCatalogs(outdated.Keys, vet: (id, bytes) => VerifyCatalogBytes(outdated[id], bytes));
+        var update = Assets.UpdateCatalogs(outdated.Keys, vet: (id, bytes) => VetReplacement(outdated[id], bytes));
         await FinishUnlessRestartingAsync(update, "Addressables catalog update failed.");
         return [.. outdated.Keys];
+    }
+
+    private static void VetReplacement(CatalogPreflightEntry catalog, byte[] bytes)
+    {
+        try
+        {
+            VerifyCatalogBytes(catalog, bytes);
+        }
+        catch (InvalidOperationException)
+        {
+            Log.Warning($"[Quillmere.Addressables] Catalog {catalog.EntryId} has changed, but the running manifest vouches for other "
+                + "bytes: catalog updates arrive with a new runtime manifest.");
+            throw;
+        }
     }
 
     /// <summary>By the asset system's id, in order.</summary>

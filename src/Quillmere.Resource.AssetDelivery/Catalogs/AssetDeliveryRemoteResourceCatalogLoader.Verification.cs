@@ -61,10 +61,18 @@ public sealed partial class AssetDeliveryRemoteResourceCatalogLoader
     {
         var name = Path.ChangeExtension(FileNameOf(catalog.Url), ".hash");
         return manifest.ListedFiles().FirstOrDefault(file =>
-            file.IsOfType(ManifestFileTypes.CatalogHash) && FileNameOf(RuntimeUrlUtility.ResolveManifestFileUrl(manifest, file)) == name);
+            file.IsOfType(ManifestFileTypes.CatalogHash) && FileNameOf(RequireAbsoluteHashUrl(manifest, file)) == name);
     }
 
-    private static string FileNameOf(string? url) => Path.GetFileName(new Uri(url ?? "").AbsolutePath);
+    private static string RequireAbsoluteHashUrl(HotUpdateManifest manifest, HotUpdateManifestFile hashFile)
+    {
+        var url = RuntimeUrlUtility.ResolveManifestFileUrl(manifest, hashFile);
+        return Uri.TryCreate(url, UriKind.Absolute, out _)
+            ? url
+            : throw EntryChecks.Failure($"catalog hash URL must resolve to an absolute URL: {hashFile.ResolveEntryId()} url={url}");
+    }
+
+    private static string FileNameOf(string url) => Path.GetFileName(new Uri(url).AbsolutePath);
 
     private Task<byte[]?> ReadPackagedAsync(HotUpdateManifestFile file) =>
         packagedContent?.ReadAsync(file.sha256, file.sizeBytes, file.type, CancellationToken.None) ?? Task.FromResult<byte[]?>(null);

@@ -88,6 +88,10 @@ public sealed class MapComponentTests
                 (new(10, 20, 0), new(7.5f, 16.2f, 0.05f), new(0.35f, 0.65f, 1, 0.55f)),
             ],
             drawing.Shapes);
+
+        drawing.Fails = true;
+        Assert.Throws<InvalidOperationException>(() => owner.Get<MapMarkerAuthoring>()!.Draw(drawing));
+        Assert.Equal(Matrix4x4.Identity, drawing.Matrix);
     }
 
     private static void Refused<T>(string code, params Action[] attempts) where T : Exception =>
@@ -99,7 +103,10 @@ public sealed class MapComponentTests
 
         public Matrix4x4 Matrix { get; set; } = Matrix4x4.Identity;
 
-        public void WireBox(Vector3 center, Vector3 size, Color color) => Shapes.Add((Vector3.Transform(center, Matrix), size, color));
+        public bool Fails { get; set; }
+
+        public void WireBox(Vector3 center, Vector3 size, Color color) =>
+            Shapes.Add(Fails ? throw new InvalidOperationException() : (Vector3.Transform(center, Matrix), size, color));
 
         public void Sphere(Vector3 center, float radius, Color color) => WireBox(center, new Vector3(radius), color);
     }

@@ -73,6 +73,8 @@ public sealed class NavigationTests
     [InlineData(MapNavigationSourceMode.LegacyRegions, "'Issues':[{'Severity':0},{'Severity':1}],'ResultHash':''", true)]
     [InlineData(MapNavigationSourceMode.LegacyRegions, "'Issues':[{'Severity':2}]", false)]
     [InlineData(MapNavigationSourceMode.LegacyRegions, "'Cancelled':true", false)]
+    [InlineData(MapNavigationSourceMode.LegacyRegions, "'Issues':null", true)]
+    [InlineData(MapNavigationSourceMode.LegacyRegions, "'BaseBlockedCells':null", false)]
     [InlineData(MapNavigationSourceMode.SpatialColliders, "'SourceHash':'s','ResultHash':'r'", true)]
     [InlineData(MapNavigationSourceMode.SpatialColliders, "'SourceHash':'s','ResultHash':' '", false)]
     [InlineData(MapNavigationSourceMode.SpatialColliders, "'ResultHash':'r'", false)]

@@ -38,6 +38,9 @@ public sealed class StoryStageTests
             Assert.Equal("project", stage.StageId);
         }
 
+        stage.With("authoringProject", ProjectOf(Story("a")).With("settings", null));
+        Assert.Equal(("stage_grid_local", 3, "a"), (stage.StageId, stage.AuthoringSchemaVersion, Assert.Single(stage.Segments).SegmentId));
+
         stage.AuthoringProject!.Destroy();
         Fails("WORKBENCH_SOURCE_MISSING: ", () => stage.Segments);
     }

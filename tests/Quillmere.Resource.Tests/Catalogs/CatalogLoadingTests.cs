@@ -1,6 +1,7 @@
 using System.Text;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Services;
+using Quillmere.Framework;
 using Quillmere.Framework.Assets;
 using Quillmere.Sandbox.Publishing;
 using Quillmere.Testing;
@@ -110,6 +111,22 @@ public class CatalogLoadingTests
     });
 
     [Theory]
+    [InlineData("")]
+    [InlineData("https://[")]
+    public void A_hash_file_without_an_absolute_url_is_refused_by_its_id(string url) => ChildProcess.Run(
+        arguments =>
+        {
+            using var rig = new ReleaseRig(new ReleaseOptions { Pack = _ => true });
+            rig.Manifest.files!.Insert(0, new HotUpdateManifestFile { id = "stray-hash", type = "catalog_hash", url = arguments[0] });
+
+            var failure = rig.FailureOf(rig.Loader.LoadCatalogsAsync(rig.Manifest));
+
+            Assert.Equal($"{Refused}catalog hash URL must resolve to an absolute URL: stray-hash url={arguments[0]}", failure.Message);
+            Assert.False(StartupProcessState.Shared.HasBoundContent);
+        },
+        url);
+
+    [Theory]
     [InlineData("catalog-hash")]
     [InlineData("catalog")]
     public void Unless_both_files_are_packed_the_catalog_goes_by_its_url(string notPacked) => ChildProcess.Run(
@@ -139,6 +156,10 @@ public class CatalogLoadingTests
         var failure = rig.FailureOf(rig.Loader.UpdateCatalogsAsync(rig.Manifest));
         Assert.Equal("Addressables catalog update failed.", failure.Message);
         Assert.StartsWith($"{Refused}catalog sha256 mismatch", failure.InnerException!.Message);
+        Assert.Equal(
+            "[Quillmere.Addressables] Catalog catalog has changed, but the running manifest vouches for other bytes: "
+            + "catalog updates arrive with a new runtime manifest.",
+            Assert.Single(rig.Test.Entries, entry => entry.Level == LogLevel.Warning).Message);
         Assert.Equal((true, false), (Knows(rig, "scene/home"), Knows(rig, "scene/evil")));
 
         Assert.Equal([rig.CatalogUrl], rig.Test.Await(rig.Loader.UpdateCatalogsAsync(rig.Manifest)));

@@ -8,7 +8,7 @@ using Quillmere.Resource;
 
 namespace Quillmere.AOT.Boot;
 
-// The game is running by now, so every refusal and failure here ends in silence.
+// The game is running by now, so every refusal and failure here ends the promotion without disturbing it.
 public sealed partial class QuillmereBoot
 {
     private const int RetainedSlots = 2;
@@ -38,6 +38,8 @@ public sealed partial class QuillmereBoot
 
         var storing = StoreAsSlotAsync(services, loadResult, packageManifestPath, manifestHash);
         yield return Wait.For(storing);
+        if (storing.IsFaulted)
+            WarnNotKept(storing.Exception);
         if (!MayGoOnAfter(storing) || storing.Result is not { Succeeded: true } slot
             || !Texts.NoneBlank(slot.ManifestPath, slot.RuntimeManifestHash))
             yield break;
@@ -49,6 +51,10 @@ public sealed partial class QuillmereBoot
 
         static bool MayGoOnAfter(Task step) => step.IsCompletedSuccessfully && !ProcessState.RestartRequested.IsCompleted;
     }
+
+    // A refused set is expected and passes in silence; a copy that broke off, on a full disk say, is worth a line.
+    private static void WarnNotKept(Exception failure) =>
+        Log.Warning($"{EngineQuillLogger.Prefix}The running content was not kept as last-known-good: {failure.GetBaseException().Message}");
 
     private static Task<LastKnownGoodFileSetMaterializationResult> StoreAsSlotAsync(
         IServiceRegistry services, HotUpdateLoadResult load, string manifestPath, string manifestHash)

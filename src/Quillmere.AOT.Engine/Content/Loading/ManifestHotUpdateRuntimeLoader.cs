@@ -1,6 +1,8 @@
 using System.Reflection;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Services;
+using Quillmere.AOT.Updates;
+using Quillmere.Framework;
 using Quillmere.Resource;
 
 namespace Quillmere.AOT.Content;
@@ -30,6 +32,7 @@ public sealed partial class ManifestHotUpdateRuntimeLoader(
     string? runtimeResourcesBase = null) : IHotUpdateRuntimeLoader
 {
     private const float Indeterminate = -1;
+    private const string DownloadFailed = "startup_download_failed";
 
     private readonly IByteLoader byteLoader = byteLoader ?? throw new ArgumentNullException(nameof(byteLoader));
     private readonly string manifestUriOrPath = manifestUriOrPath ?? throw new ArgumentNullException(nameof(manifestUriOrPath));
@@ -112,11 +115,17 @@ public sealed partial class ManifestHotUpdateRuntimeLoader(
                 cancellationToken.ThrowIfCancellationRequested();
                 if (!services.TryGet<IStartupRetryService>(out var retry)) throw;
 
-                await retry.WaitForRetryAsync("startup_download_failed");
+                await WaitForRetryAfterAsync(failure, services, retry);
                 cancellationToken.ThrowIfCancellationRequested();
             }
         }
     }
+
+    // A full disk is no connection problem: the player is asked to make room instead.
+    private static Task WaitForRetryAfterAsync(Exception failure, IServiceRegistry services, IStartupRetryService retry) =>
+        StorageFailure.IsDiskFull(failure) && services.TryGet<IStartupRetryDetailService>(out var detailed)
+            ? detailed.WaitForRetryWithDetailsAsync(DownloadFailed, UpdateText.Get("error.storage"))
+            : retry.WaitForRetryAsync(DownloadFailed);
 
     private void InvokeEntry(HotUpdateContext context, Assembly? entryAssembly)
     {

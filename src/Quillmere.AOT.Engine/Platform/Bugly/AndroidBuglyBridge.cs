@@ -3,18 +3,24 @@ using Quillmere.Framework.Hosting;
 
 namespace Quillmere.Platform.Bugly;
 
-/// <summary>Holds the host's crash reporter from the first initialisation until disposal. A host without one counts as disabled.</summary>
+/// <summary>
+/// Holds the host's crash reporter from the first initialisation until disposal. A host without one fails as a host whose class is
+/// missing would: reporting is unavailable, which is not the same as a reporter that was configured off.
+/// </summary>
 internal sealed class AndroidBuglyBridge : IBuglyBridge
 {
     private IHostCrashReporting? host;
 
-    public BuglyInitializationResult Initialize() => (host ??= Engine.Current.Host.CrashReporting)?.Initialize() switch
+    public BuglyInitializationResult Initialize() => Reporter().Initialize() switch
     {
-        null or CrashReportingState.Disabled => BuglyInitializationResult.Disabled,
+        CrashReportingState.Disabled => BuglyInitializationResult.Disabled,
         CrashReportingState.WaitingForConsent => BuglyInitializationResult.WaitingForConsent,
         CrashReportingState.Ready => BuglyInitializationResult.Ready,
         _ => BuglyInitializationResult.Failed,
     };
+
+    private IHostCrashReporting Reporter() =>
+        host ??= Engine.Current.Host.CrashReporting ?? throw new HostException("The host has no crash reporter.");
 
     public void SetContext(string key, string value) => host?.SetContext(key, value);
 

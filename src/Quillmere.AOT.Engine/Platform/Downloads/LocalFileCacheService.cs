@@ -13,8 +13,9 @@ public sealed class LocalFileCacheService(string? cacheRoot = null, string? stag
     private static readonly char[] ForbiddenInKeys = [.. Path.GetInvalidFileNameChars(), '/', '\\'];
 
     private readonly string stagingRoot = StagingArea.RootOrDefault(stagingRoot);
-    private readonly string cacheRoot =
-        string.IsNullOrWhiteSpace(cacheRoot) ? Path.Combine(Engine.Current.App.DataFolder, "QuillmereCache") : cacheRoot;
+    private readonly string cacheRoot = string.IsNullOrWhiteSpace(cacheRoot) ? DefaultRoot : cacheRoot;
+
+    internal static string DefaultRoot => Path.Combine(Engine.Current.App.DataFolder, "QuillmereCache");
 
     /// <summary>Does its work inside the call.</summary>
     public Task<CacheCommitResult> CommitStagedAsync(
@@ -70,7 +71,7 @@ public sealed class LocalFileCacheService(string? cacheRoot = null, string? stag
     private static CacheCommitResult CopyIntoPlace(DownloadStagingHandle handle, string target)
     {
         var copy = AtomicFile.TemporaryPathBeside(target);
-        var backup = Path.ChangeExtension(copy, ".bak");
+        var backup = AtomicFile.BackupPathFor(copy);
         try
         {
             File.Copy(handle.Path, copy);

@@ -25,16 +25,45 @@ public sealed partial class LastKnownGoodFileSetCache
         if (FindSourceError(sourceManifest, fingerprint, manifestSource) is { } error) return Result.Rejected(error);
 
         var slot = Path.Join(root, SlotName(fingerprint, sourceManifest.runtimeManifestSha256));
-        var filesFolder = Directory.CreateDirectory(Path.Join(slot, FilesFolder)).FullName;
         var local = CopyWithProvenance(sourceManifest, fingerprint, manifestSource);
+        try
+        {
+            return await CopyIntoSlotAsync(local, fingerprint, manifestSource, byteLoader, slot, cancellationToken);
+        }
+        catch (Exception)
+        {
+            DeleteIfEmpty(slot);
+            throw;
+        }
+    }
+
+    private static async Task<Result> CopyIntoSlotAsync(
+        HotUpdateManifest local, string fingerprint, string manifestSource, IByteLoader byteLoader, string slot, CancellationToken ct)
+    {
+        var filesFolder = Directory.CreateDirectory(Path.Join(slot, FilesFolder)).FullName;
         foreach (var (file, url) in ResolveDownloads(local, manifestSource))
         {
-            cancellationToken.ThrowIfCancellationRequested();
+            ct.ThrowIfCancellationRequested();
             var bytes = await FetchAsync(byteLoader, url);
-            await Task.Run(() => StoreCopy(file, url, bytes, filesFolder), cancellationToken);
+            await Task.Run(() => StoreCopy(file, url, bytes, filesFolder), CancellationToken.None);
         }
 
-        return await Task.Run(() => StoreManifest(local, Path.Join(slot, ManifestFileName), fingerprint), cancellationToken);
+        // The token is looked at only before each download: a set whose files are all here is finished, not dropped.
+        return await Task.Run(() => StoreManifest(local, Path.Join(slot, ManifestFileName), fingerprint), CancellationToken.None);
+    }
+
+    // Files that were written stay for the next attempt, but a slot that never got one would only be clutter.
+    private static void DeleteIfEmpty(string slot)
+    {
+        try
+        {
+            if (!Directory.EnumerateFiles(slot, "*", SearchOption.AllDirectories).Any())
+                Directory.Delete(slot, recursive: true);
+        }
+        catch (Exception error) when (IsFileError(error))
+        {
+            // Pruning removes it later.
+        }
     }
 
     private static string? FindSourceError(HotUpdateManifest source, string fingerprint, string manifestSource)

@@ -25,13 +25,17 @@ public sealed partial class LastKnownGoodFileSetCache(string? root = null)
     {
         try
         {
-            string?[] inUse = [SlotFolderOf(keepManifestPath), SlotFolderOf(previousManifestPath)];
-            var olderSlots = new DirectoryInfo(root).GetDirectories()
-                .OrderByDescending(slot => slot.LastWriteTimeUtc)
-                .Skip(Math.Max(1, maxRetainedSlots));
-            foreach (var slot in olderSlots.Where(slot => !inUse.Contains(slot.FullName, StringComparer.OrdinalIgnoreCase))) Delete(slot);
+            var inUse = new[] { keepManifestPath, previousManifestPath }.Select(SlotFolderOf).OfType<string>()
+                .ToHashSet(StringComparer.OrdinalIgnoreCase);
+            var limit = Math.Max(1, maxRetainedSlots);
+            var retained = 0;
+            foreach (var slot in new DirectoryInfo(root).GetDirectories().OrderByDescending(slot => slot.LastWriteTimeUtc))
+            {
+                if (inUse.Contains(Path.TrimEndingDirectorySeparator(slot.FullName)) || retained < limit) retained++;
+                else Delete(slot);
+            }
         }
-        catch (Exception error) when (IsFileError(error))
+        catch (Exception)
         {
             // There is no root yet, or it cannot be listed: nothing to prune.
         }
@@ -43,14 +47,26 @@ public sealed partial class LastKnownGoodFileSetCache(string? root = null)
         {
             slot.Delete(recursive: true);
         }
-        catch (Exception error) when (IsFileError(error))
+        catch (Exception)
         {
             // The next promotion tries again.
         }
     }
 
-    private static string? SlotFolderOf(string? manifestPath) =>
-        RuntimeUrlUtility.TryResolveLocalPath(manifestPath, out var path) ? Path.GetDirectoryName(Path.GetFullPath(path)) : null;
+    // A path that names no folder protects none, and must not stop the others from being pruned.
+    private static string? SlotFolderOf(string? manifestPath)
+    {
+        try
+        {
+            return RuntimeUrlUtility.TryResolveLocalPath(manifestPath, out var path)
+                ? Path.TrimEndingDirectorySeparator(Path.GetDirectoryName(Path.GetFullPath(path)) ?? "")
+                : null;
+        }
+        catch (Exception error) when (IsFileError(error))
+        {
+            return null;
+        }
+    }
 
     private static bool IsFileError(Exception error) =>
         error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;

@@ -1,4 +1,5 @@
 using Quillmere.AOT.HotUpdate;
+using static Quillmere.AOT.Texts;
 
 namespace Quillmere.Platform;
 
@@ -22,7 +23,4 @@ internal static class SlotFileNames
         var name = string.Concat(value.Select(character => char.IsLetterOrDigit(character) ? character : '-')).Trim('-');
         return name is "" ? "file" : name;
     }
-
-    // Unlike Texts.FirstNonEmpty, this does not trim: the extension is taken as written.
-    private static string FirstNonBlank(params string?[] values) => values.FirstOrDefault(value => !string.IsNullOrWhiteSpace(value)) ?? "";
 }

@@ -53,8 +53,12 @@ public sealed class PlatformLifecycleRuntimeHost : Component
         return owner.Add<PlatformLifecycleRuntimeHost>();
     }
 
+    // A quit is followed by the destruction, and only the first of them lets go.
     private void DisposeCallbacks()
     {
+        if (disposed)
+            return;
+
         disposed = true;
         Engine.Current.LowMemory -= router.OnEngineMemoryWarning;
         router.Dispose();

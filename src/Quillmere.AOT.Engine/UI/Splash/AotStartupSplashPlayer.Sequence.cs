@@ -16,6 +16,7 @@ public sealed partial class AotStartupSplashPlayer
     private Picture splashImage = null!;
     private IVideoPlayer? videoPlayer;
     private SKBitmap? renderTexture;
+    private Sprite? healthBulletin;
     private bool playbackFinished;
     private bool playbackFailed;
 
@@ -89,11 +90,16 @@ public sealed partial class AotStartupSplashPlayer
             Log.Warning(Channel + "Startup video playback timed out.");
     }
 
-    // A picture is painted again only when its sprite changes, so every frame of the video gets a new one.
+    // The first frame makes the one sprite, which draws whatever the texture holds; a later frame only has it painted again.
     private void OnFrameReady()
     {
         if (renderTexture is not { } texture)
             return;
+        if (videoImage.Sprite is not null)
+        {
+            videoImage.Refresh();
+            return;
+        }
 
         var frame = Sprite.Drawn(
             texture.Width, texture.Height, canvas => canvas.DrawBitmap(texture, 0, 0, new SKSamplingOptions(SKFilterMode.Linear)));
@@ -115,7 +121,7 @@ public sealed partial class AotStartupSplashPlayer
         yield return Wait.For(file);
         if (!file.IsCompletedSuccessfully)
             Log.Warning($"{Channel}Health bulletin load failed: {file.Exception?.GetBaseException().Message}");
-        else if (Sprite.Decode(file.Result) is { Size: { X: > 0, Y: > 0 } } image)
+        else if ((healthBulletin = Sprite.Decode(file.Result)) is { Size: { X: > 0, Y: > 0 } } image)
             yield return Wait.For(FadeInAndHold(image));
         else
             Log.Warning(Channel + "Health bulletin decoded to an empty texture.");
@@ -155,5 +161,6 @@ public sealed partial class AotStartupSplashPlayer
         videoPlayer?.Dispose();
         videoImage.Sprite = splashImage.Sprite = null;
         renderTexture?.Dispose();
+        healthBulletin?.Dispose();
     }
 }

@@ -55,7 +55,8 @@ public sealed class NavigationAreaSource : AuthoringComponent
     /// <summary>Stores the result of a successful bake. A bake from spatial colliders must also carry both its hashes.</summary>
     public bool AcceptBake(NavigationBakeReport? report)
     {
-        if (report is not { Success: true })
+        // A report that a tool filled by hand may have left a list out.
+        if (report is not { Success: true, BaseWalkableCells: not null, BaseBlockedCells: not null })
             return false;
 
         var lacksHash = string.IsNullOrWhiteSpace(report.SourceHash) || string.IsNullOrWhiteSpace(report.ResultHash);

@@ -39,7 +39,7 @@ public sealed class NavigationBakeReport
     public List<GridCell> RemovedBlocked = [];
     public List<NavigationBakeIssue> Issues = [];
 
-    public bool Success => !Cancelled && !Issues.Exists(issue => issue?.Severity == NavigationIssueSeverity.Error);
+    public bool Success => !Cancelled && Issues?.Exists(issue => issue?.Severity == NavigationIssueSeverity.Error) != true;
 }
 
 public enum NavigationIssueSeverity

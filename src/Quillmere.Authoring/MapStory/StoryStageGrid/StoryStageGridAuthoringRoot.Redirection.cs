@@ -57,7 +57,8 @@ public sealed partial class StoryStageGridAuthoringRoot
     private StoryWorkbenchProjectAsset Project =>
         AuthoringProject is { IsAlive: true } project ? project : throw new InvalidOperationException(ProjectMissing);
 
-    private StoryWorkbenchStageSettings Settings => Project.Settings ?? throw new InvalidOperationException(ProjectMissing);
+    // A project stored without settings is still there: it answers what the settings of a new project hold.
+    private StoryWorkbenchStageSettings Settings => Project.Settings ?? new();
 
     private static StoryWorkbenchStoryData DataOf(StoryWorkbenchStoryAsset? asset) =>
         asset is { IsAlive: true, Data: { } data } ? data : throw new InvalidOperationException(StoryMissing);

@@ -16,6 +16,9 @@ public sealed class Picture : Drawable
 
     internal override bool IsPlain => sprite is null;
 
+    /// <summary>Paints the sprite again: for a drawn sprite whose drawing shows something that changes, such as a video's frame.</summary>
+    public void Refresh() => Repaint();
+
     internal override void Paint(SKCanvas canvas, SKSizeI pixels, Rect area, Vector2 pixelsPerUnit)
     {
         if (sprite is null)

@@ -4,13 +4,14 @@ using SkiaSharp;
 namespace Quillmere.Framework.UI;
 
 /// <summary>An image for a <see cref="Picture"/>: either an image file, which a bundle can carry, or a drawing made in code.</summary>
-public sealed class Sprite : Asset
+public sealed class Sprite : Asset, IDisposable
 {
     private byte[] encoded = [];
     private Vector2 size;
     private Insets border;
     private Action<SKCanvas>? drawing;
     private SKImage? decoded;
+    private bool disposed;
 
     /// <summary>In layout units; for an image file, one unit is one of its pixels.</summary>
     public Vector2 Size => size;
@@ -30,6 +31,17 @@ public sealed class Sprite : Asset
         return codec is null ? null : new() { size = new Vector2(codec.Info.Width, codec.Info.Height), encoded = file, border = border };
     }
 
+    /// <summary>
+    /// Destroys a sprite that its owner made and lets go of its decoded pixels; an image file's sprite paints nothing after it.
+    /// </summary>
+    public void Dispose()
+    {
+        disposed = true;
+        Destroy();
+        decoded?.Dispose();
+        decoded = null;
+    }
+
     /// <summary>Fills <paramref name="target"/>, a rectangle of whole pixels, with the part <paramref name="source"/>.</summary>
     internal void Paint(SKCanvas canvas, SKRect source, SKRect target)
     {
@@ -46,7 +58,7 @@ public sealed class Sprite : Asset
         {
             drawing(canvas);
         }
-        else if ((decoded ??= DecodePixels()) is { } image)
+        else if (!disposed && (decoded ??= DecodePixels()) is { } image)
         {
             canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
         }

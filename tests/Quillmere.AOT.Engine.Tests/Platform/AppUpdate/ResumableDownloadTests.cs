@@ -1,3 +1,5 @@
+using System.Security.Cryptography.X509Certificates;
+using Quillmere.Framework;
 using Quillmere.Platform;
 using Quillmere.Sandbox.Serving;
 using Quillmere.Testing;
@@ -87,6 +89,35 @@ public sealed class ResumableDownloadTests : IDisposable
 
         Assert.False(test.Await(NewDownload(test).RunAsync(test.Engine.Http.Client, default)));
         Assert.InRange(new FileInfo(PartialFile).Length, Size, 1 << 20);
+    }
+
+    [Fact]
+    public void A_redirect_is_followed_to_https_on_any_host_and_never_to_plain_http()
+    {
+        using var test = new TestEngine();
+        using var certificate = ThrowawayCertificate.Create();
+        using var secure = new TestServer(certificate: certificate);
+        var (secureApk, plainApk) = (OnLocalhost(secure.Put(Apk, Package)), OnLocalhost(server.Put(Apk, Package)));
+        server.Inject("to-https", Faults.Redirect(secureApk));
+        secure.Inject("to-http", Faults.Redirect(plainApk));
+        var handler = test.Engine.Http.CreateHandler(Timeout.InfiniteTimeSpan);
+        handler.SslOptions.CertificateChainPolicy = new()
+        {
+            TrustMode = X509ChainTrustMode.CustomRootTrust,
+            CustomTrustStore = { X509CertificateLoader.LoadCertificate(certificate.RawData) },
+            RevocationMode = X509RevocationMode.NoCheck,
+        };
+        using var http = new HttpClient(new HttpsRedirects(handler));
+
+        bool Fetch(string url) => test.Await(new ResumableDownload(url, PartialFile, Size, test.Clock).RunAsync(http, default));
+
+        Assert.False(Fetch(secure.Url("to-http")));
+        Assert.False(File.Exists(PartialFile));
+        Assert.True(Fetch(server.Url("to-https")));
+        Assert.Equal(Package, File.ReadAllBytes(PartialFile));
+        Assert.Equal(0, server.Count(Apk));
+
+        static string OnLocalhost(string url) => url.Replace("127.0.0.1", "localhost", StringComparison.Ordinal);
     }
 
     private ResumableDownload NewDownload(TestEngine test) => new(server.Put(Apk, Package), PartialFile, Size, test.Clock);

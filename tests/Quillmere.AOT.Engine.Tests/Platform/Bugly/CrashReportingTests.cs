@@ -90,11 +90,12 @@ public sealed class CrashReportingTests
     [InlineData(CrashReportingState.Disabled, "Disabled: configure QM_BUGLY_APP_ID to enable crash reporting.")]
     [InlineData(CrashReportingState.Failed, "Initialization failed; game startup continues.")]
     [InlineData(CrashReportingState.Ready, "Reporting unavailable; game continues.")]
-    public void Any_failure_ends_reporting_for_good_after_one_line(CrashReportingState state, string line)
+    [InlineData(null, "Reporting unavailable; game continues.")]
+    public void Any_failure_ends_reporting_for_good_after_one_line(CrashReportingState? state, string line)
     {
         using var test = new TestEngine();
-        (host.State, host.FailsToReport) = (state, true);
-        Start(test);
+        (host.State, host.FailsToReport) = (state ?? CrashReportingState.Ready, true);
+        Start(test, hostHasReporter: state is not null);
         Log.Error("first");
         Log.Error("second");
         test.Step();
@@ -104,7 +105,7 @@ public sealed class CrashReportingTests
         test.Advance(TimeSpan.FromMinutes(1));
 
         Assert.Equal("[Quillmere.Bugly] " + line, Assert.Single(test.Entries, entry => entry.Level != LogLevel.Error).Message);
-        Assert.Equal(1, host.Initializations);
+        Assert.Equal(state is null ? 0 : 1, host.Initializations);
         Assert.Empty(host.Reports);
     }
 
@@ -122,9 +123,9 @@ public sealed class CrashReportingTests
         Assert.Equal(2, host.Initializations);
     }
 
-    private IPlatformDiagnosticsService Start(TestEngine test)
+    private IPlatformDiagnosticsService Start(TestEngine test, bool hostHasReporter = true)
     {
-        test.Engine.Host.CrashReporting = host;
+        test.Engine.Host.CrashReporting = hostHasReporter ? host : null;
         var diagnostics = BuglyCrashReportingHost.Register(services, new LocalPlatformDiagnosticsService());
         BuglyCrashReportingHost.StartAfterFirstScreen(services);
         return diagnostics;

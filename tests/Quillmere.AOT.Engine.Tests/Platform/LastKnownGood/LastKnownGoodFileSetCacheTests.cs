@@ -69,6 +69,25 @@ public class LastKnownGoodFileSetCacheTests
     }
 
     [Theory]
+    [InlineData("", false, 0)]
+    [InlineData(ServedSet.LogicPath, false, 1)]
+    [InlineData(ServedSet.CatalogPath, true, 1)]
+    public void A_cancellation_stops_the_next_download_but_never_drops_a_fetched_set(string cancelledAfter, bool completes, int slots)
+    {
+        using var set = new ServedSet();
+        using var cancellation = new CancellationTokenSource();
+        var loader = new CancellingLoader(set.Server.Url(cancelledAfter), cancellation);
+        if (cancelledAfter is "") cancellation.Cancel();
+
+        var materializing = set.Cache.MaterializeAsync(
+            HotUpdateManifestJson.Read(set.Publish())!, set.Server.Url(ServedSet.ManifestPath), loader, cancellation.Token);
+
+        if (completes) Assert.True(Validate(set.Engine.Await(materializing)).IsValid);
+        else Assert.ThrowsAny<OperationCanceledException>(() => set.Engine.Await(materializing));
+        Assert.Equal(slots, Directory.GetDirectories(set.Slots).Length);
+    }
+
+    [Theory]
     [InlineData("Game.Logic.dll", null, "code/Game.Logic.dll", "Game-Logic-dll-0123456789ab.dll")]
     [InlineData("../..", "a.json?v=1.2", "a.bin", "file-0123456789ab.json")]
     [InlineData(" ", null, "x.y/../../z", "x-y-------z-0123456789ab")]
@@ -142,6 +161,7 @@ public class LastKnownGoodFileSetCacheTests
     [InlineData(2, "1", "2", "1 2 4 5")]
     [InlineData(2, "5", "missing", "4 5")]
     [InlineData(0, "missing", "missing", "5")]
+    [InlineData(2, "bad\0path", "1", "1 4 5")]
     public void Pruning_keeps_the_newest_slots_and_those_in_use(int limit, string keep, string previous, string left)
     {
         using var folder = new TemporaryFolder();
@@ -150,7 +170,8 @@ public class LastKnownGoodFileSetCacheTests
         foreach (var day in new[] { 3, 5, 1, 4, 2 })
             Directory.CreateDirectory(folder[$"slots/{day}/files"]).Parent!.LastWriteTimeUtc = DateTime.UnixEpoch.AddDays(day);
 
-        cache.PruneOldSlots(folder[$"slots/{keep}/manifest.json"], FileUri.FromPath(folder[$"slots/{previous}/manifest.json"]), limit);
+        var keepPath = keep.Contains('\0') ? keep : folder[$"slots/{keep}/manifest.json"];
+        cache.PruneOldSlots(keepPath, FileUri.FromPath(folder[$"slots/{previous}/manifest.json"]), limit);
 
         Assert.Equal(left.Split(' '), Directory.GetDirectories(folder["slots"]).Select(Path.GetFileName).Order());
     }
@@ -160,4 +181,14 @@ public class LastKnownGoodFileSetCacheTests
     private static LastKnownGoodFileSetCache.ValidationResult Validate(Slot slot, string? path = null) =>
         LastKnownGoodFileSetCache.ValidateFileSet(
             path ?? slot.ManifestPath, slot.RuntimeManifestHash, slot.CompatibleSetFingerprint, slot.RequiredFileCount);
+
+    private sealed class CancellingLoader(string cancelledAfter, CancellationTokenSource cancellation) : IByteLoader
+    {
+        public async Task<byte[]> LoadBytesAsync(string uriOrPath)
+        {
+            var bytes = await new HttpClientByteLoader().LoadBytesAsync(uriOrPath);
+            if (uriOrPath == cancelledAfter) await cancellation.CancelAsync();
+            return bytes;
+        }
+    }
 }

@@ -62,6 +62,11 @@ public sealed class DeferredStartupTests
         run.Answer("DoLogin", "OnLogin", "success");
         Assert.Equal(Failed("platformSessionExchangeFailed", true), run.Await(start));
 
+        run.Exchange = () => PlatformSessionExchangeResult.Failed(" sessionRefused ", false);
+        start = run.Start();
+        run.Answer("DoLogin", "OnLogin", "success");
+        Assert.Equal(Failed(" sessionRefused ", false), run.Await(start));
+
         run.Exchange = () => throw new HttpRequestException();
         start = run.Start();
         run.Answer("DoLogin", "OnLogin", "success");

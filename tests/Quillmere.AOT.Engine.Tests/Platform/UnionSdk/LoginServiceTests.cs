@@ -53,6 +53,20 @@ public sealed class LoginServiceTests
     }
 
     [Fact]
+    public void A_login_ends_with_its_session_and_not_a_frame_later()
+    {
+        using var rig = SdkRig.Initialized();
+        var login = rig.Login.LoginAsync(default);
+        var endedWithinTheFrame = false;
+
+        // The main thread is held here, inside the frame that delivers the answer, so nothing posted to it can run.
+        rig.Login.SessionChanged += _ => endedWithinTheFrame = SpinWait.SpinUntil(() => login.IsCompleted, TimeSpan.FromSeconds(5));
+        rig.Answer("OnLogin", "success", "session");
+
+        Assert.True(endedWithinTheFrame);
+    }
+
+    [Fact]
     public void A_call_that_the_host_throws_at_ends_at_once_and_leaves_nothing_pending()
     {
         using var rig = new SdkRig { HostThrows = true };

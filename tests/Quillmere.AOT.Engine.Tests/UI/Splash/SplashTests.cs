@@ -3,6 +3,7 @@ using Quillmere.AOT.UI.Splash;
 using Quillmere.Desktop.Host;
 using Quillmere.Framework;
 using Quillmere.Framework.Hosting;
+using Quillmere.Framework.UI;
 using Quillmere.Testing;
 using SkiaSharp;
 
@@ -41,18 +42,24 @@ public sealed class SplashTests
         SKColor Corner() => test.Window.Pixels.GetPixel(2, 2);
 
         var player = AotStartupSplashPlayer.Play();
+        Sprite? SpriteOf(string layer) => player.Owner.GetAllInTree<Picture>().Single(picture => picture.Owner.Name == layer).Sprite;
         test.Step();
+        var frames = new List<Sprite?>();
         foreach (var color in new[] { SKColors.Red, SKColors.Blue })
         {
             video.Show(color);
             test.Step();
             Assert.Equal(color, Corner());
+            frames.Add(SpriteOf("Video"));
         }
 
         video.End();
         test.RunUntil(() => Corner() == SKColors.Lime, Tick);
+        var notice = SpriteOf("HealthBulletin")!;
         test.RunUntil(() => !player.IsAlive, Tick);
         Assert.True(video.IsDisposed);
+        Assert.Same(frames[0], Assert.Single(frames.Distinct()));
+        Assert.False(notice.IsAlive);
         Assert.Empty(test.Messages);
     }
 

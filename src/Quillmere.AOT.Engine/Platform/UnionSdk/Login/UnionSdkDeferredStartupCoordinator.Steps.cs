@@ -13,7 +13,7 @@ public sealed partial class UnionSdkDeferredStartupCoordinator
     private static bool HasSession(UnionSdkLoginSessionResult login) => login.Result.Succeeded && NoneBlank(login.OpaqueSession);
 
     private static string ErrorCodeOf(LoginFlowResult login) =>
-        FirstNonEmpty(login.ErrorCode, login.Cancelled ? UnionSdkCodes.LoginCancelled : "unionSdkLoginFailed");
+        FirstNonBlank(login.ErrorCode, login.Cancelled ? UnionSdkCodes.LoginCancelled : "unionSdkLoginFailed");
 
     private async Task<DeferredLoginStartupResult> ExecuteCoreAsync(DeferredLoginStartupRequest request, CancellationToken token)
     {
@@ -27,7 +27,7 @@ public sealed partial class UnionSdkDeferredStartupCoordinator
         Status = UnionSdkStatus.Pending();
         Record(StartupMarkerCode.DeferredSdkInitStarted, "unionSdk");
         if (await loginService.InitializeAsync(token) is { State: not DeferredPlatformServiceState.Ready } sdk)
-            return FailAfterStart(FirstNonEmpty(sdk.ErrorCode, "unionSdkInitializationFailed"), sdk.Retryable);
+            return FailAfterStart(FirstNonBlank(sdk.ErrorCode, "unionSdkInitializationFailed"), sdk.Retryable);
 
         var login = await LoginWithRetriesAsync(token);
         return HasSession(login)
@@ -57,11 +57,11 @@ public sealed partial class UnionSdkDeferredStartupCoordinator
         var consent = await consentService.RequestConsentAsync(question, token);
         return consent.Status == PrivacyConsentStatus.Granted
             ? BlockUnlessAllowed(gate.CheckPurpose(PrivacyPurpose.LoginCompletion, context), "privacyLoginCompletionBlockedAfterConsent")
-            : Block(FirstNonEmpty(consent.ErrorCode, "privacyLoginCompletionNotGranted"), consent.Retryable);
+            : Block(FirstNonBlank(consent.ErrorCode, "privacyLoginCompletionNotGranted"), consent.Retryable);
     }
 
     private DeferredLoginStartupResult? BlockUnlessAllowed(PrivacyGateResult verdict, string fallbackCode) =>
-        verdict.Decision == PrivacyGateDecision.Allowed ? null : Block(FirstNonEmpty(verdict.ErrorCode, fallbackCode), verdict.Retryable);
+        verdict.Decision == PrivacyGateDecision.Allowed ? null : Block(FirstNonBlank(verdict.ErrorCode, fallbackCode), verdict.Retryable);
 
     /// <summary>The first login that yields a session, or the first after which the player cannot be offered another.</summary>
     private async Task<UnionSdkLoginSessionResult> LoginWithRetriesAsync(CancellationToken token)
@@ -87,7 +87,7 @@ public sealed partial class UnionSdkDeferredStartupCoordinator
         var result = await exchange.ExchangeAsync(new PlatformSessionExchangeRequest(ProviderCode, session), token);
         return result.Succeeded
             ? Succeed()
-            : FailAfterStart(FirstNonEmpty(result.ErrorCode, "platformSessionExchangeFailed"), result.Retryable);
+            : FailAfterStart(FirstNonBlank(result.ErrorCode, "platformSessionExchangeFailed"), result.Retryable);
     }
 
     // The gameplay module may start this run before it has registered its exchange.

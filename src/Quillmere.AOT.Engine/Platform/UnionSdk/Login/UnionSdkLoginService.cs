@@ -57,8 +57,8 @@ public sealed partial class UnionSdkLoginService : IUnionSdkLoginSessionService,
         }
     }
 
-    public async Task<LoginFlowResult> LoginAsync(CancellationToken cancellationToken) =>
-        (await LoginWithSessionAsync(cancellationToken)).Result;
+    public Task<LoginFlowResult> LoginAsync(CancellationToken cancellationToken) =>
+        LoginWithSessionAsync(cancellationToken).Select(login => login.Result);
 
     public Task<UnionSdkLoginSessionResult> LoginWithSessionAsync(CancellationToken cancellationToken)
     {
