@@ -1,5 +1,8 @@
 using System.IO.Compression;
+using System.Text.Json.Nodes;
+using Quillmere.AOT.HotUpdate;
 using Quillmere.Sandbox.Backend;
+using Quillmere.Sandbox.Publishing;
 using Quillmere.Testing;
 
 namespace Quillmere.EndToEnd.Tests;
@@ -38,6 +41,24 @@ public sealed class BackendAnswerTests
         launch.WaitUntil(() => launch.CountLines(cause) == 2, "the cause of each in the console");
 
         Assert.Equal(0, launch.CountLines("[SampleGame]"));
+        Assert.Empty(device.Sandbox.RequestedFiles);
+    }
+
+    [Fact]
+    public void A_release_check_that_names_no_manifest_digest_runs_none_of_the_code_it_points_to()
+    {
+        using var device = new Device(new ReleaseOptions { Module = TestModules.Ready });
+        var server = device.Sandbox.Server;
+        SwapTheCodeAndTheManifestThatListsIt(device.Sandbox);
+        var answer = JsonNode.Parse(File.ReadAllText(server.FileOf(ReleasePaths.Bootstrap)))!;
+        answer["runtimeContent"]!.AsObject().Remove("manifestSha256");
+        server.Inject(ReleasePaths.Bootstrap, Faults.Status(200, answer.ToJsonString()));
+        using var launch = device.Launch();
+
+        launch.PlayUntil(() => launch.CountLines("no trusted digest for the runtime manifest") == 1, "the cause in the console");
+        launch.WaitUntil(() => launch.CountLines("runtime_content_entry_invalid") > 0, "the refusal");
+
+        Assert.Equal(0, launch.CountLines("[TestModule]") + launch.CountLines("The test module's entry failed"));
         Assert.Empty(device.Sandbox.RequestedFiles);
     }
 
@@ -101,5 +122,20 @@ public sealed class BackendAnswerTests
 
         Assert.NotEqual(0, launch.CountLines(cause));
         Assert.False(launch.SeesPartOfAText(cause));
+    }
+
+    // What whoever serves the content can do unseen: a changed assembly, listed with its own size and digest by a changed manifest.
+    private static void SwapTheCodeAndTheManifestThatListsIt(TestSandbox sandbox)
+    {
+        var manifestFile = sandbox.Server.FileOf(sandbox.Release.Files.Single(file => file.Id == "manifest").Path);
+        var manifest = JsonNode.Parse(File.ReadAllText(manifestFile))!;
+        manifest["entryType"] = "Quillmere.TestModule.ThrowingEntry";
+        var code = sandbox.Release.Files.Single(file => file.Type == ManifestFileTypes.Assembly && file.Path.Contains("TestModule"));
+        var entry = manifest["files"]!.AsArray().Single(file => $"{file!["id"]}" == code.Id)!;
+        var assemblyFile = sandbox.Server.FileOf(code.Path);
+        byte[] changed = [.. File.ReadAllBytes(assemblyFile), 0];
+        File.WriteAllBytes(assemblyFile, changed);
+        (entry["sizeBytes"], entry["sha256"]) = (changed.Length, HashUtility.ComputeSha256(changed));
+        File.WriteAllText(manifestFile, manifest.ToJsonString());
     }
 }
