@@ -90,6 +90,22 @@ public class SchedulerTests
     });
 
     [Fact]
+    public void A_trickling_bundle_fails_the_set_once_it_is_too_slow_to_wait_for() => ChildProcess.Run(() =>
+    {
+        using var rig = new ReleaseRig(new ReleaseOptions { Pack = file => file.Type == "bundle" && file.Id != "bundle.story" });
+        rig.LoadCatalogs();
+        rig.Server.Inject(rig.Published("bundle.story").Path, Faults.Trickle(TimeSpan.FromMilliseconds(1)), times: 1);
+        var download = rig.StartDownload(rig.PlanHome());
+
+        // Half a second passes in each frame, and a byte arrives in about each: far from the stall limit.
+        var failure = Assert.Throws<InvalidOperationException>(() => rig.Test.Await(download, perFrame: TimeSpan.FromSeconds(0.5)));
+
+        Assert.Equal(HomeFailed, failure.Message);
+        Assert.Contains(rig.Test.Messages, line => line.Contains("The download is too slow"));
+        Assert.Empty(rig.CachedFiles);
+    });
+
+    [Fact]
     public void The_manifest_overrules_the_catalog_and_a_bundle_it_does_not_list_is_still_allowed() => ChildProcess.Run(() =>
     {
         using var rig = new ReleaseRig();
