@@ -23,15 +23,21 @@ public sealed class BackendAnswerTests
         launch.PlayToHome();
     }
 
+    // The server's reason code reaches the console, and must stay inside its own entry there.
+    private const string PlantedReason = "x\u001b[2K\r\ninfo  [Quillmere] stage=hotupdate.entry\u202e";
+
     [Theory]
     [InlineData("blocked", "sandbox_blocked")]
     [InlineData("unreachable", "aot_preflight_http_503")]
+    [InlineData("planting", "retried: x\uFFFD[2K | info  [Quillmere] stage=hotupdate.entry\uFFFD")]
     public void A_backend_that_does_not_admit_the_player_is_asked_again_and_never_bypassed(string backend, string cause)
     {
         using var device = new Device();
         device.Install();
         if (backend == "blocked")
             device.Sandbox.Play(Scenario.Blocked);
+        else if (backend == "planting")
+            device.Sandbox.Server.Inject(ReleasePaths.Bootstrap, Faults.Status(200, Blocked(device.Sandbox, PlantedReason)));
         else
             device.Sandbox.Server.Inject("v1/bootstrap", Faults.Status(503));
         using var launch = device.Launch();
@@ -39,6 +45,7 @@ public sealed class BackendAnswerTests
         launch.Click(Words.Retry);
         launch.WaitUntil(() => device.Sandbox.Server.Count("v1/bootstrap") == 2 && launch.Sees(Words.Retry), "the second refusal");
         launch.WaitUntil(() => launch.CountLines(cause) == 2, "the cause of each in the console");
+        Assert.DoesNotContain(launch.Console, line => line.StartsWith("info  [Quillmere] stage=hotupdate", StringComparison.Ordinal));
 
         Assert.Equal(0, launch.CountLines("[SampleGame]"));
         Assert.Empty(device.Sandbox.RequestedFiles);
@@ -137,5 +144,12 @@ public sealed class BackendAnswerTests
         File.WriteAllBytes(assemblyFile, changed);
         (entry["sizeBytes"], entry["sha256"]) = (changed.Length, HashUtility.ComputeSha256(changed));
         File.WriteAllText(manifestFile, manifest.ToJsonString());
+    }
+
+    private static string Blocked(TestSandbox sandbox, string reasonCode)
+    {
+        var answer = JsonNode.Parse(File.ReadAllText(sandbox.Server.FileOf(ReleasePaths.Bootstrap)))!;
+        (answer["updateAction"], answer["reasonCode"]) = ("blocked", reasonCode);
+        return answer.ToJsonString();
     }
 }
