@@ -10,12 +10,13 @@ namespace Quillmere.Framework;
 /// </summary>
 public static class ShownText
 {
-    public const char Replacement = '\uFFFD';
+    private const char Replacement = '\uFFFD';
 
-    // The bidirectional embeddings, overrides and isolates, and the marks that steer them.
+    // The control characters, the Unicode line and paragraph separators, the bidirectional embeddings, overrides and isolates, and the
+    // marks that steer them.
     private static readonly SearchValues<char> Unshowable = SearchValues.Create(
         string.Concat(Enumerable.Range(0, 0xA0).Where(code => char.IsControl((char)code)).Select(code => (char)code))
-        + "\u061C\u200E\u200F\u202A\u202B\u202C\u202D\u202E\u2066\u2067\u2068\u2069\u2028\u2029");
+        + "\u2028\u2029\u061C\u200E\u200F\u202A\u202B\u202C\u202D\u202E\u2066\u2067\u2068\u2069");
 
     /// <param name="lineBreak">What each line ending becomes: CR LF, CR, LF, NEL, FF, and the Unicode line and paragraph separators.</param>
     public static string Clean(string text, string lineBreak)
