@@ -21,7 +21,7 @@ internal static class Program
         }
         catch (LaunchException failure)
         {
-            Console.Error.WriteLine($"quillmere: {failure.Message.ReplaceLineEndings(" ")}");
+            Console.Error.WriteLine($"quillmere: {ShownText.Clean(failure.Message, " ")}");
             return 1;
         }
     }

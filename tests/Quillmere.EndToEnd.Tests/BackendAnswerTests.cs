@@ -1,5 +1,8 @@
 using System.IO.Compression;
+using System.Text.Json.Nodes;
+using Quillmere.AOT.HotUpdate;
 using Quillmere.Sandbox.Backend;
+using Quillmere.Sandbox.Publishing;
 using Quillmere.Testing;
 
 namespace Quillmere.EndToEnd.Tests;
@@ -20,15 +23,21 @@ public sealed class BackendAnswerTests
         launch.PlayToHome();
     }
 
+    // The server's reason code reaches the console, and must stay inside its own entry there.
+    private const string PlantedReason = "x\u001b[2K\r\ninfo  [Quillmere] stage=hotupdate.entry\u202e";
+
     [Theory]
     [InlineData("blocked", "sandbox_blocked")]
     [InlineData("unreachable", "aot_preflight_http_503")]
+    [InlineData("planting", "retried: x\uFFFD[2K | info  [Quillmere] stage=hotupdate.entry\uFFFD")]
     public void A_backend_that_does_not_admit_the_player_is_asked_again_and_never_bypassed(string backend, string cause)
     {
         using var device = new Device();
         device.Install();
         if (backend == "blocked")
             device.Sandbox.Play(Scenario.Blocked);
+        else if (backend == "planting")
+            device.Sandbox.Server.Inject(ReleasePaths.Bootstrap, Faults.Status(200, Blocked(device.Sandbox, PlantedReason)));
         else
             device.Sandbox.Server.Inject("v1/bootstrap", Faults.Status(503));
         using var launch = device.Launch();
@@ -36,8 +45,27 @@ public sealed class BackendAnswerTests
         launch.Click(Words.Retry);
         launch.WaitUntil(() => device.Sandbox.Server.Count("v1/bootstrap") == 2 && launch.Sees(Words.Retry), "the second refusal");
         launch.WaitUntil(() => launch.CountLines(cause) == 2, "the cause of each in the console");
+        Assert.DoesNotContain(launch.Console, line => line.StartsWith("info  [Quillmere] stage=hotupdate", StringComparison.Ordinal));
 
         Assert.Equal(0, launch.CountLines("[SampleGame]"));
+        Assert.Empty(device.Sandbox.RequestedFiles);
+    }
+
+    [Fact]
+    public void A_release_check_that_names_no_manifest_digest_runs_none_of_the_code_it_points_to()
+    {
+        using var device = new Device(new ReleaseOptions { Module = TestModules.Ready });
+        var server = device.Sandbox.Server;
+        SwapTheCodeAndTheManifestThatListsIt(device.Sandbox);
+        var answer = JsonNode.Parse(File.ReadAllText(server.FileOf(ReleasePaths.Bootstrap)))!;
+        answer["runtimeContent"]!.AsObject().Remove("manifestSha256");
+        server.Inject(ReleasePaths.Bootstrap, Faults.Status(200, answer.ToJsonString()));
+        using var launch = device.Launch();
+
+        launch.PlayUntil(() => launch.CountLines("no trusted digest for the runtime manifest") == 1, "the cause in the console");
+        launch.WaitUntil(() => launch.CountLines("runtime_content_entry_invalid") > 0, "the refusal");
+
+        Assert.Equal(0, launch.CountLines("[TestModule]") + launch.CountLines("The test module's entry failed"));
         Assert.Empty(device.Sandbox.RequestedFiles);
     }
 
@@ -101,5 +129,27 @@ public sealed class BackendAnswerTests
 
         Assert.NotEqual(0, launch.CountLines(cause));
         Assert.False(launch.SeesPartOfAText(cause));
+    }
+
+    // What whoever serves the content can do unseen: a changed assembly, listed with its own size and digest by a changed manifest.
+    private static void SwapTheCodeAndTheManifestThatListsIt(TestSandbox sandbox)
+    {
+        var manifestFile = sandbox.Server.FileOf(sandbox.Release.Files.Single(file => file.Id == "manifest").Path);
+        var manifest = JsonNode.Parse(File.ReadAllText(manifestFile))!;
+        manifest["entryType"] = "Quillmere.TestModule.ThrowingEntry";
+        var code = sandbox.Release.Files.Single(file => file.Type == ManifestFileTypes.Assembly && file.Path.Contains("TestModule"));
+        var entry = manifest["files"]!.AsArray().Single(file => $"{file!["id"]}" == code.Id)!;
+        var assemblyFile = sandbox.Server.FileOf(code.Path);
+        byte[] changed = [.. File.ReadAllBytes(assemblyFile), 0];
+        File.WriteAllBytes(assemblyFile, changed);
+        (entry["sizeBytes"], entry["sha256"]) = (changed.Length, HashUtility.ComputeSha256(changed));
+        File.WriteAllText(manifestFile, manifest.ToJsonString());
+    }
+
+    private static string Blocked(TestSandbox sandbox, string reasonCode)
+    {
+        var answer = JsonNode.Parse(File.ReadAllText(sandbox.Server.FileOf(ReleasePaths.Bootstrap)))!;
+        (answer["updateAction"], answer["reasonCode"]) = ("blocked", reasonCode);
+        return answer.ToJsonString();
     }
 }

@@ -70,6 +70,8 @@ internal sealed partial class MutantBatch : IDisposable
     {
         var mutant = new Mutator(seed: (int)document * 1_000_000 + number).Mutate(original);
         var depth = Feed(mutant, frame: TimeSpan.FromMilliseconds(20));
+        if (document == Document.Preflight && depth >= Depth.Code && !NamesManifestDigest(mutant))
+            watchman.Complain("Code ran from a runtime manifest for which the release check named no digest");
         var finding = watchman.TakeComplaints() is [var complaint, ..] ? $"{ChangeIn(mutant)}\n{complaint}" : null;
         return new Outcome(document, number, depth, finding);
     }
@@ -91,6 +93,22 @@ internal sealed partial class MutantBatch : IDisposable
         from member in AddressMember.Matches(Encoding.UTF8.GetString(input))
         let address = Regex.Replace(member.Groups[1].Value[1..^1], @"\\(u[0-9A-Fa-f]{4}|[\\n])", escape => Regex.Unescape(escape.Value))
         select RuntimeUrlUtility.TryParseAbsoluteUri(address, out var uri) ? uri.GetLeftPart(UriPartial.Authority) : "";
+
+    private static bool NamesManifestDigest(byte[] answer)
+    {
+        try
+        {
+            using var json = JsonDocument.Parse(answer);
+            return json.RootElement is { ValueKind: JsonValueKind.Object } root
+                && root.TryGetProperty("runtimeContent", out var content) && content.ValueKind == JsonValueKind.Object
+                && content.TryGetProperty("manifestSha256", out var digest) && digest.ValueKind == JsonValueKind.String
+                && HashUtility.IsSha256(digest.GetString());
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
 
     private static byte[] Rewrite(byte[] bytes, IEnumerable<(string From, string To)> changes) => Encoding.Latin1.GetBytes(
         changes.Aggregate(Encoding.Latin1.GetString(bytes), (text, change) => text.Replace(change.From, change.To)));

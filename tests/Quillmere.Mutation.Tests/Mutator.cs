@@ -28,7 +28,7 @@ internal sealed partial class Mutator(int seed)
         "http://", "http://elsewhere.test", "https://elsewhere.test/", "//elsewhere.test/", "\\\\elsewhere.test\\", "@elsewhere.test",
         ".elsewhere.test", "http://user@elsewhere.test/", "http://127.0.0.1:1", "http://localhost:1/", "http://[::1]/", "http://[",
         "http://x:99999", "ftp://elsewhere.test/", "jar:file:///x!/y", "javascript:x",
-        "System.Diagnostics.Process, System.Diagnostics.Process",
+        "System.Diagnostics.Process, System.Diagnostics.Process", "x\u001b[2K\r\ninfo  [Quillmere] stage=hotupdate.entry\u202e",
     ];
 
     // Members that a reader knows and the sandbox does not write.

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Text.RegularExpressions;
 using Quillmere.AOT.Boot;
 using Quillmere.AOT.Services;
 using Quillmere.AOT.Updates;
@@ -31,6 +32,10 @@ internal static class WholeBoot
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private static readonly string[] Offers = ["Download and Play", "Download Update"];
 
+    // Control characters but the line feed, which breaks a label's lines and ends a console's, other line breaks, and the marks that
+    // reorder text.
+    private static readonly Regex Disguising = new(@"[\p{Cc}\u061C\u200E\u200F\u202A-\u202E\u2028\u2029\u2066-\u2069-[\n]]");
+
     private static readonly (string Line, Depth Reached)[] Milestones =
     [
         ("stage=access.discover", Depth.Directory), ("stage=release.preflight", Depth.Preflight),
@@ -51,6 +56,8 @@ internal static class WholeBoot
 
         if (!PlayToTheEnd(test, frame))
             watchman.Complain($"The boot ended neither in the game nor in a dialog:\n{test.Output}");
+        if (test.Output.ToString().Split('\n').Concat(test.Texts()).FirstOrDefault(Disguising.IsMatch) is { } shown)
+            watchman.Complain($"Shown with a character that could disguise it: {Regex.Escape(shown)}");
         return Milestones.LastOrDefault(milestone => test.Messages.Any(line => line.Contains(milestone.Line))).Reached;
     }
 

@@ -85,7 +85,8 @@ internal sealed class ReleaseRig : IDisposable, IStartupProgressReporter
         return handle;
     }
 
-    public InvalidOperationException FailureOf(Task task) => Assert.Throws<InvalidOperationException>(() => Test.Await(task));
+    public InvalidOperationException FailureOf(Task task, TimeSpan? perFrame = null) =>
+        Assert.Throws<InvalidOperationException>(() => Test.Await(task, perFrame));
 
     public void Dispose()
     {

@@ -21,8 +21,10 @@ public sealed class EngineConsole
     /// <summary>Raised for every entry, on whichever thread wrote it.</summary>
     public event Action<LogEntry>? Logged;
 
+    /// <summary>Whoever wrote the entry, its text is shown cleaned: line endings, control characters and bidirectional marks.</summary>
     public void Write(LogEntry entry)
     {
+        entry = entry with { Message = ShownText.Clean(entry.Message, "\n"), StackTrace = ShownText.Clean(entry.StackTrace, "\n") };
         try
         {
             output.WriteLine(ToLine(entry));
@@ -44,6 +46,6 @@ public sealed class EngineConsole
             _ => "error",
         };
         var text = entry.StackTrace.Length == 0 ? entry.Message : $"{entry.Message}\n{entry.StackTrace}";
-        return $"{level} {text.ReplaceLineEndings(" | ")}";
+        return $"{level} {text.Replace("\n", " | ", StringComparison.Ordinal)}";
     }
 }

@@ -61,13 +61,18 @@ public sealed class ReleasePreflightTests : IDisposable
 
     [Theory]
     [InlineData("sandbox", "")]
-    [InlineData("release", "runtime_content_entry_invalid")]
-    public void Only_a_release_build_refuses_a_plain_http_manifest_without_a_digest(string buildEnv, string reason)
+    [InlineData("release", "")]
+    [InlineData("sandbox", null)]
+    public void A_manifest_without_the_backends_digest_is_refused_in_every_build(string buildEnv, string? digest)
     {
         using var test = new TestEngine();
-        ChangeAnswer("runtimeContent.manifestSha256", "");
+        ChangeAnswer("runtimeContent.manifestSha256", digest);
 
-        Assert.Equal(reason, Resolve(test, config => config.buildEnv = buildEnv).Reason);
+        var result = Resolve(test, config => config.buildEnv = buildEnv);
+
+        Assert.Equal((false, "runtime_content_entry_invalid"), (result.Succeeded, result.Reason));
+        Assert.Contains(test.Messages, line => line.Contains($"no trusted digest for the runtime manifest {sandbox.Release.ManifestUrl}"));
+        Assert.Empty(sandbox.RequestedFiles);
     }
 
     [Theory]
@@ -103,11 +108,16 @@ public sealed class ReleasePreflightTests : IDisposable
         Assert.StartsWith("Manifest path is empty.", noPath.Message);
     }
 
-    private void ChangeAnswer(string key, string value)
+    /// <summary>A null value removes the member.</summary>
+    private void ChangeAnswer(string key, string? value)
     {
         var answer = JsonNode.Parse(File.ReadAllText(sandbox.Server.FileOf(Bootstrap)))!;
         var path = key.Split('.');
-        (path.Length == 1 ? answer : answer[path[0]]!)[path[^1]] = value;
+        var parent = (path.Length == 1 ? answer : answer[path[0]]!).AsObject();
+        if (value is null)
+            parent.Remove(path[^1]);
+        else
+            parent[path[^1]] = value;
         sandbox.Server.Inject(Bootstrap, Faults.Status(200, answer.ToJsonString()));
     }
 

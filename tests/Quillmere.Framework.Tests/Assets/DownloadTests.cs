@@ -115,6 +115,26 @@ public sealed class DownloadTests : IDisposable
     }
 
     [Fact]
+    public void A_trickling_download_ends_when_it_is_too_slow_to_wait_for()
+    {
+        var size = site.Publish("slow", ContentSite.Filler(50_000, 1)).Size;
+        site.Server.Inject("slow", Faults.Trickle(TimeSpan.FromMilliseconds(10)));
+        using var test = Launch(out var assets);
+        var download = assets.Download(["slow"]);
+
+        // Two seconds pass with each piece that arrives: never near the stall limit.
+        for (var seen = 0L; !download.IsDone; test.Clock.Advance(TimeSpan.FromSeconds(2)))
+        {
+            test.RunUntil(() => download.IsDone || download.Progress.DownloadedBytes > seen, perFrame: TimeSpan.Zero);
+            seen = download.Progress.DownloadedBytes;
+        }
+
+        Assert.Contains("too slow", Assert.IsType<TimeoutException>(test.Fail(download)).Message);
+        Assert.InRange(download.Progress.DownloadedBytes, size / 2, size - 1);
+        Assert.Empty(assets.CachedFiles());
+    }
+
+    [Fact]
     public void A_provider_that_fails_on_cancellation_does_not_make_the_release_throw()
     {
         site.Publish("home", ContentSite.Filler(10, 1));

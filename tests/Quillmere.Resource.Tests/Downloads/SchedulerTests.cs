@@ -70,20 +70,24 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void A_tampered_short_or_endless_bundle_fails_the_set_and_stays_out_of_the_cache() => ChildProcess.Run(() =>
+    public void A_tampered_short_endless_or_trickling_bundle_fails_the_set_and_stays_out_of_the_cache() => ChildProcess.Run(() =>
     {
         using var rig = new ReleaseRig(new ReleaseOptions { Pack = file => file.Type == "bundle" && file.Id != "bundle.story" });
         var story = rig.Published("bundle.story");
         rig.LoadCatalogs();
         var plan = rig.PlanHome();
 
-        foreach (var fault in new[] { Faults.WrongBytes(), Faults.ShortBody(), Faults.CutOff(), Faults.Endless(), Faults.Status(404) })
+        // Half a second passes in each frame, and a trickled byte arrives in about each: far from the stall limit.
+        var trickle = Faults.Trickle(TimeSpan.FromMilliseconds(1));
+        foreach (var fault in new[] { Faults.WrongBytes(), Faults.ShortBody(), Faults.CutOff(), Faults.Endless(), Faults.Status(404), trickle })
         {
             rig.Server.Inject(story.Path, fault, times: 1);
-            Assert.Equal(HomeFailed, rig.FailureOf(rig.StartDownload(plan)).Message);
+            Assert.Equal(HomeFailed, rig.FailureOf(rig.StartDownload(plan), perFrame: TimeSpan.FromSeconds(0.5)).Message);
             Assert.Empty(rig.CachedFiles);
             Assert.Equal(1, rig.Assets.LiveHandleCount);
         }
+
+        Assert.Contains(rig.Test.Messages, line => line.Contains("The download is too slow"));
 
         Assert.True(rig.Download(plan).CanEnterCurrentSession);
         Assert.Equal([story.Sha256], rig.CachedFiles);

@@ -48,6 +48,17 @@ public static class Faults
         await Task.Delay(Timeout.Infinite, context.RequestAborted);
     });
 
+    /// <summary>Announces the whole body, sends half of it, then one byte at each interval: never silent, and never done.</summary>
+    public static Interceptor Trickle(TimeSpan interval) => Damage(async (context, body) =>
+    {
+        await SendAsync(context, StartOf(body, null));
+        for (var next = body.Length / 2; next < body.Length; next++)
+        {
+            await Task.Delay(interval, context.RequestAborted);
+            await SendAsync(context, body[next..(next + 1)]);
+        }
+    });
+
     /// <summary>Sends nothing, not even a status line.</summary>
     public static Interceptor NoAnswer() => (context, _) => Task.Delay(Timeout.Infinite, context.RequestAborted);
 

@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Platform;
 using Quillmere.AOT.Services;
+using Quillmere.Framework;
 using static Quillmere.AOT.Boot.AotReleaseBootstrapPreflightResult;
 using static Quillmere.AOT.HotUpdate.RuntimeContentUrlResolver;
 using static Quillmere.AOT.Texts;
@@ -69,7 +70,7 @@ public sealed partial class AotReleaseBootstrapPreflight
             || target.AotVersion != manifest.aotVersion
             || !TryResolveBootstrapEntryUrl(entry.CdnBaseUrl, entry.ManifestPath, entry.ManifestUrl, false, out var manifestUrl)
             || !TryResolveBootstrapEntryUrl(entry.CdnBaseUrl, entry.ResourcesPath, entry.ResourcesBase, true, out var resourcesBase)
-            || !CanTrust(manifestUrl, entry.ManifestSha256))
+            || !IsVouchedFor(manifestUrl, entry.ManifestSha256))
         {
             return null;
         }
@@ -81,10 +82,15 @@ public sealed partial class AotReleaseBootstrapPreflight
             RuntimeCompatibilitySetActivation.CurrentBoot, entry.ManifestSha256);
     }
 
-    // With neither a digest nor TLS, nothing vouches for the manifest, and so nothing for the code it lists.
-    private bool CanTrust(string manifestUrl, string? manifestSha256) => string.IsNullOrWhiteSpace(manifestSha256)
-        ? new Uri(manifestUrl).Scheme == "https" || !StartupAccessDirectory.IsReleaseBuild(runtimeConfig.BuildEnv, runtimeConfig.Channel)
-        : HashUtility.IsSha256(manifestSha256);
+    // The manifest comes from the network, and it names the code that will run: only the backend's digest proves it. TLS proves no
+    // more than who served it, and whoever serves the content could change a file and the manifest that lists it together.
+    private static bool IsVouchedFor(string manifestUrl, string? manifestSha256)
+    {
+        if (HashUtility.IsSha256(manifestSha256)) return true;
+
+        Log.Warning($"[Quillmere][Release] The release check names no trusted digest for the runtime manifest {manifestUrl}.");
+        return false;
+    }
 
     private static bool HasCompleteTargetVersionTuple([NotNullWhen(true)] AotReleaseBootstrapTargetVersions? target) =>
         target is not null && AllExact(

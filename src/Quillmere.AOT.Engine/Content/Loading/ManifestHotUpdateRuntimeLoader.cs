@@ -149,7 +149,9 @@ public sealed partial class ManifestHotUpdateRuntimeLoader(
                 $"HotUpdate entry assembly was not loaded from the required compatibility set: {manifest.entryAssembly}");
         }
 
-        var entryType = entryAssembly.GetType(manifest.entryType!, throwOnError: true)!;
+        // A name that no type can have is a missing type too, and fails as one.
+        var entryType = entryAssembly.GetType(manifest.entryType!, throwOnError: false)
+            ?? throw new TypeLoadException($"Could not load type '{manifest.entryType}' from assembly '{entryAssembly.FullName}'.");
         var method = HotUpdateEntryInvocation.FindMethod(entryType, manifest.entryMethod);
         return context => HotUpdateEntryInvocation.Invoke(method, context);
     }

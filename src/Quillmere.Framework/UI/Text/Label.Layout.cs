@@ -18,7 +18,10 @@ public sealed partial class Label
 
     internal TextLayout Shown => FittedTo(Box.Size);
 
-    private List<TextSpan> Spans => spans ??= richText ? Markup.Parse(Text) : [new TextSpan(Text)];
+    private List<TextSpan> Spans => spans ??= richText ? Markup.Parse(CleanText) : [new TextSpan(CleanText)];
+
+    // Line feeds break lines on the screen; the rest of what could disguise text does not reach it.
+    private string CleanText => ShownText.Clean(Text, "\n");
 
     private float ShareLeft => (int)alignment / 2f;
 

@@ -111,6 +111,18 @@ public class RuntimeLoaderFailureTests
         Assert.Equal(["manifest", "side effect"], rig.Events);
     }
 
+    [Theory]
+    [InlineData("Quillmere.TestModule.Missing")]
+    [InlineData("*Quillmere.TestModule.ReadyEntry")]
+    public void An_entry_type_that_is_not_there_fails_as_a_missing_type(string entryType)
+    {
+        using var rig = new LoaderRig(release => release with { EditManifest = manifest => manifest.entryType = entryType });
+
+        var failure = Assert.Throws<TypeLoadException>(() => rig.Load());
+
+        Assert.StartsWith($"Could not load type '{entryType}' from assembly 'Quillmere.TestModule, ", failure.Message);
+    }
+
     [Fact]
     public void Metadata_that_the_runtime_refuses_fails_the_load()
     {
