@@ -39,7 +39,7 @@ public sealed partial class AotReleaseBootstrapPreflight
         if (string.IsNullOrWhiteSpace(manifestPath))
             throw new ArgumentException("Manifest path is empty.", nameof(manifestPath));
 
-        return HotUpdateManifestJson.Read(await byteLoader.LoadBytesAsync(manifestPath))
+        return HotUpdateManifestJson.Read(await byteLoader.LoadBytesAsync(manifestPath, DownloadLimits.ManifestBytes))
             ?? throw new InvalidOperationException($"Release bootstrap manifest could not be parsed: {manifestPath}");
     }
 

@@ -56,7 +56,7 @@ public sealed class RuntimeCompatibilitySetUpdateService(
 
     private async Task<Result> ProveAndActivateAsync(Request request, CancellationToken cancellationToken)
     {
-        var bytes = await LoadAsync(request.ManifestUrl, cancellationToken);
+        var bytes = await LoadAsync(request.ManifestUrl, DownloadLimits.ManifestBytes, cancellationToken);
         var sha256 = await Task.Run(() => HashUtility.ComputeSha256(bytes), cancellationToken);
         if (!string.IsNullOrWhiteSpace(request.ExpectedManifestSha256) && !HashUtility.DigestsMatch(request.ExpectedManifestSha256, sha256))
             return Refused("hotupdate_manifest_sha256_mismatch");
@@ -80,7 +80,16 @@ public sealed class RuntimeCompatibilitySetUpdateService(
         foreach (var catalog in catalogs)
         {
             var url = RuntimeUrlUtility.ResolveManifestFileUrl(manifest, catalog, request.ManifestUrl)!;
-            var bytes = await LoadAsync(url, cancellationToken);
+            byte[] bytes;
+            try
+            {
+                bytes = await LoadAsync(url, catalog.sizeBytes, cancellationToken);
+            }
+            catch (Exception failure) when (ByteLimitExceededException.Behind(failure) is not null)
+            {
+                return "hotupdate_required_catalog_integrity_mismatch";
+            }
+
             if (await Task.Run(() => FindCatalogError(catalog, bytes, request.ResourcesBase), cancellationToken) is { } error) return error;
 
             StartupLoader?.RegisterFile(url, catalog);
@@ -113,9 +122,9 @@ public sealed class RuntimeCompatibilitySetUpdateService(
     }
 
     // The byte loader takes no token: a download runs to its end, and only then is a cancellation noticed.
-    private async Task<byte[]> LoadAsync(string url, CancellationToken cancellationToken)
+    private async Task<byte[]> LoadAsync(string url, long maxBytes, CancellationToken cancellationToken)
     {
-        var bytes = await byteLoader.LoadBytesAsync(url);
+        var bytes = await byteLoader.LoadBytesAsync(url, maxBytes);
         cancellationToken.ThrowIfCancellationRequested();
         return bytes ?? [];
     }

@@ -1,5 +1,6 @@
 using System.Net;
 using Quillmere.AOT.Backend;
+using Quillmere.AOT.Boot;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.Framework;
 
@@ -8,6 +9,8 @@ namespace Quillmere.AOT.Network;
 /// <summary>Sends each backend request on a connection of its own and turns every network outcome into a response.</summary>
 internal sealed class HttpClientBackendHttpTransport : IBackendHttpTransport
 {
+    private const int BlockBytes = 64 * 1024;
+
     public Task<BackendHttpResponse> SendAsync(BackendHttpRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
@@ -15,24 +18,25 @@ internal sealed class HttpClientBackendHttpTransport : IBackendHttpTransport
             throw new UriFormatException("Backend HTTP URL is not an absolute URI.");
 
         var method = ToHttpMethod(request.Method);
+        var message = CreateMessage(method, uri, request);
         var engine = Engine.Current;
-        return Task.Run(() => ExchangeAsync(engine, method, uri, request));
+        return Task.Run(() => ExchangeAsync(engine, message, request));
     }
 
     private static HttpMethod ToHttpMethod(string method) => method is "GET" or "POST" or "PUT" or "DELETE" or "PATCH"
         ? HttpMethod.Parse(method)
         : throw new NotSupportedException($"Backend HTTP method is not supported: {method}");
 
-    private static async Task<BackendHttpResponse> ExchangeAsync(Engine engine, HttpMethod method, Uri uri, BackendHttpRequest request)
+    private static async Task<BackendHttpResponse> ExchangeAsync(Engine engine, HttpRequestMessage message, BackendHttpRequest request)
     {
+        using var owned = message;
         var connected = false;
         using var client = CreateClient(engine.Http, onConnected: () => connected = true);
         using var timeout = new CancellationTokenSource(ToTimeout(request.TimeoutSeconds), engine.Clock);
         try
         {
-            using var message = CreateMessage(method, uri, request);
             using var response = await client.SendAsync(message, timeout.Token);
-            return await ReadAsync(response, timeout.Token);
+            return await ReadAsync(response, request, timeout.Token);
         }
         catch (Exception failure)
         {
@@ -61,6 +65,7 @@ internal sealed class HttpClientBackendHttpTransport : IBackendHttpTransport
         return new HttpMessageInvoker(new SameHostRedirects(handler));
     }
 
+    /// <exception cref="ArgumentException">A header that cannot go out as it stands.</exception>
     private static HttpRequestMessage CreateMessage(HttpMethod method, Uri uri, BackendHttpRequest request)
     {
         var message = new HttpRequestMessage(method, uri) { Headers = { ConnectionClose = true } };
@@ -71,27 +76,65 @@ internal sealed class HttpClientBackendHttpTransport : IBackendHttpTransport
 
         foreach (var (name, value) in request.Headers)
         {
-            if (!string.IsNullOrWhiteSpace(name) && value is not null && !TryAddHeader(message, name, value))
-                throw new FormatException($"Backend HTTP header is not valid: {name}");
+            if (string.IsNullOrWhiteSpace(name) || value is null)
+                continue;
+            if (!TryAddHeader(message, name, value))
+            {
+                message.Dispose();
+                throw new ArgumentException($"Backend HTTP header cannot be sent: {name}", nameof(request));
+            }
         }
 
         return message;
     }
 
-    // Values go out unparsed, since they may be signed; a line break in one would start a header of its own.
+    // Values go out unparsed, since they may be signed; a line break in one would start a header of its own. A content header on a
+    // request without a body has nothing to describe, and goes nowhere.
     private static bool TryAddHeader(HttpRequestMessage message, string name, string value) =>
         !value.AsSpan().ContainsAny('\r', '\n')
         && (message.Headers.TryAddWithoutValidation(name, value)
-            || (message.Content ??= new ByteArrayContent([])).Headers.TryAddWithoutValidation(name, value));
+            || message.Content?.Headers.TryAddWithoutValidation(name, value) == true
+            || (message.Content is null && IsContentHeader(name)));
 
-    private static async Task<BackendHttpResponse> ReadAsync(HttpResponseMessage response, CancellationToken cancellationToken)
+    private static bool IsContentHeader(string name)
     {
-        // Grows with what arrives, not with what the server announces.
-        using var body = new MemoryStream();
-        await response.Content.CopyToAsync(body, cancellationToken);
+        using var probe = new ByteArrayContent([]);
+        return probe.Headers.TryAddWithoutValidation(name, "");
+    }
 
+    private static async Task<BackendHttpResponse> ReadAsync(
+        HttpResponseMessage response, BackendHttpRequest request, CancellationToken cancellationToken)
+    {
         var error = response.IsSuccessStatusCode || response.StatusCode == HttpStatusCode.NotModified ? null : response.ReasonPhrase;
-        return new BackendHttpResponse((int)response.StatusCode, body.ToArray(), FlattenHeaders(response), error);
+        var body = await ReadBoundedAsync(response.Content, request.MaxResponseBytes, cancellationToken);
+        if (body is null)
+        {
+            Log.Warning($"{EngineQuillLogger.Prefix}The answer of {response.RequestMessage?.RequestUri?.Host} "
+                + $"exceeds the limit of {request.MaxResponseBytes} bytes");
+            return new BackendHttpResponse((int)response.StatusCode, null, FlattenHeaders(response), BackendHttpResponse.ResponseTooLarge);
+        }
+
+        return new BackendHttpResponse((int)response.StatusCode, body, FlattenHeaders(response), error);
+    }
+
+    // Null when the body announces or brings more than the limit; nothing past one byte more is read. Grows with what arrives.
+    private static async Task<byte[]?> ReadBoundedAsync(HttpContent content, int maxBytes, CancellationToken cancellationToken)
+    {
+        if (content.Headers.ContentLength > maxBytes)
+            return null;
+
+        await using var stream = await content.ReadAsStreamAsync(cancellationToken);
+        using var body = new MemoryStream();
+        var block = new byte[(int)Math.Min(BlockBytes, maxBytes + 1L)];
+        while (await stream.ReadAsync(block.AsMemory(0, (int)Math.Min(block.Length, maxBytes + 1L - body.Length)), cancellationToken)
+            is > 0 and var count)
+        {
+            body.Write(block, 0, count);
+            if (body.Length > maxBytes)
+                return null;
+        }
+
+        return body.ToArray();
     }
 
     private static Dictionary<string, string> FlattenHeaders(HttpResponseMessage response) =>

@@ -68,15 +68,25 @@ public sealed class BackendHttpTransportTests : IDisposable
         Assert.Throws<UriFormatException>(() => { _ = Send("GET", "/v1/servers"); });
         var refusal = Assert.Throws<NotSupportedException>(() => { _ = Send("head", server.Url("a")); });
         Assert.Equal("Backend HTTP method is not supported: HEAD", refusal.Message);
+        // A line break would start a header of its own; the caller must hear of it, not retry it as a network failure.
+        Assert.Throws<ArgumentException>("request", () => { _ = Send("GET", server.Url("a"), headers: new() { ["X-Name"] = "a\r\nX-Admin: 1" }); });
+        Assert.Throws<ArgumentException>("request", () => { _ = Send("GET", server.Url("a"), headers: new() { ["X-Name"] = "a\nb" }); });
+        Assert.Throws<ArgumentException>("request", () => { _ = Send("GET", server.Url("a"), headers: new() { ["Bad Name"] = "1" }); });
+        Assert.Empty(server.Requests);
     }
 
-    [Fact]
-    public void A_header_value_cannot_smuggle_in_another_header()
+    [Theory]
+    [InlineData("GET")]
+    [InlineData("DELETE")]
+    public void A_content_header_without_a_body_sends_no_body(string method)
     {
         using var engine = new TestEngine();
 
-        AssertNoResponse(engine.Await(Send("GET", server.Url("a"), headers: new() { ["X-Name"] = "a\r\nX-Admin: 1" })));
-        Assert.Empty(server.Requests);
+        engine.Await(Send(method, server.Url("a"), headers: new() { ["Content-Type"] = "application/json", ["X-Kept"] = "1" }));
+
+        var seen = Assert.Single(server.Requests);
+        Assert.Equal(["Connection", "Host", "X-Kept"], seen.Headers.Keys.Order());
+        Assert.Equal("", seen.Body);
     }
 
     [Fact]

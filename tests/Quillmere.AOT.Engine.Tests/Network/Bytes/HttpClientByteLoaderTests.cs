@@ -75,7 +75,7 @@ public sealed class HttpClientByteLoaderTests : IDisposable
         });
         var allocatedBefore = GC.GetTotalAllocatedBytes();
 
-        var failure = Assert.Throws<InvalidOperationException>(() => test.Await(NewLoader().LoadBytesAsync(url)));
+        var failure = Assert.Throws<InvalidOperationException>(() => test.Await(NewLoader().LoadBytesAsync(url, maxBytes: 2_000_000_000)));
 
         Assert.Null(Assert.IsType<HttpRequestException>(failure.InnerException).StatusCode);
         Assert.InRange(GC.GetTotalAllocatedBytes() - allocatedBefore, 0, 500_000_000);
