@@ -60,9 +60,9 @@ internal static class WholeBodyFetch
             {
                 filled += count;
                 total += count;
+                progress(total, announced);
                 if (total > maxBytes)
                     throw new ByteLimitExceededException($"The body of {uri.GetLeftPart(UriPartial.Path)}", maxBytes);
-                progress(total, announced);
             }
 
             return Join();

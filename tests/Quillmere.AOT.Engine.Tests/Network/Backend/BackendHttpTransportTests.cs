@@ -89,6 +89,38 @@ public sealed class BackendHttpTransportTests : IDisposable
         Assert.Equal("", seen.Body);
     }
 
+    [Theory]
+    [InlineData(EndlessBody.Unframed)]
+    [InlineData(EndlessBody.Huge)]
+    [InlineData(EndlessBody.Chunked)]
+    [InlineData(null)]
+    public void An_answer_past_its_bound_is_refused_while_it_streams(EndlessBody? framing)
+    {
+        const int bound = 100_000;
+        using var engine = new TestEngine();
+        var sent = new SentBytes();
+        server.Inject("a", framing is { } endless ? Faults.Endless(endless, sent) : Faults.LyingLength(bound, sent));
+
+        var response = engine.Await(new HttpClientBackendHttpTransport().SendAsync(new("GET", server.Url("a"), null, null, 300, bound)));
+
+        if (framing is null)
+            AssertNoResponse(response);
+        else
+            Assert.Equal((200, 0, BackendHttpResponse.ResponseTooLarge), (response.StatusCode, response.Body.Length, response.Error));
+        Assert.InRange(sent.Count, 0, bound + SentBytes.InFlight);
+    }
+
+    [Fact]
+    public void An_answer_of_exactly_the_bound_is_whole_and_one_byte_more_is_refused()
+    {
+        using var engine = new TestEngine();
+        BackendHttpResponse Get(string path) =>
+            engine.Await(new HttpClientBackendHttpTransport().SendAsync(new("GET", server.Put(path, new byte[path.Length]), null, null, 300, 1)));
+
+        Assert.Equal((1, null), (Get("a").Body.Length, Get("a").Error));
+        Assert.Equal(BackendHttpResponse.ResponseTooLarge, Get("ab").Error);
+    }
+
     [Fact]
     public void A_broken_body_and_a_refused_connection_have_status_zero()
     {
