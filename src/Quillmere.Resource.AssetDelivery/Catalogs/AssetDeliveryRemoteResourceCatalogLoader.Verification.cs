@@ -32,7 +32,7 @@ public sealed partial class AssetDeliveryRemoteResourceCatalogLoader
         }
         catch (Exception failure) when (ByteLimitExceededException.Behind(failure) is not null)
         {
-            throw EntryChecks.Failure($"catalog size mismatch: {id} expected={file.sizeBytes} actual>{file.sizeBytes}");
+            throw EntryChecks.Failure($"catalog size mismatch: {id} expected={file.sizeBytes} actual=more than {file.sizeBytes}");
         }
     }
 

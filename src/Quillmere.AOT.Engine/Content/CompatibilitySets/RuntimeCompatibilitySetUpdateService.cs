@@ -85,8 +85,9 @@ public sealed class RuntimeCompatibilitySetUpdateService(
             {
                 bytes = await LoadAsync(url, catalog.sizeBytes, cancellationToken);
             }
-            catch (Exception failure) when (ByteLimitExceededException.Behind(failure) is not null)
+            catch (Exception failure) when (ByteLimitExceededException.Behind(failure) is { } refusal)
             {
+                Log.Warning($"[Quillmere][RuntimeUpdate] {refusal.Message}");
                 return "hotupdate_required_catalog_integrity_mismatch";
             }
 

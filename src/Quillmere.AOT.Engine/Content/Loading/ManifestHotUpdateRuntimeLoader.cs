@@ -1,6 +1,8 @@
 using System.Reflection;
+using Quillmere.AOT.Boot;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Services;
+using Quillmere.Framework;
 using Quillmere.Resource;
 
 namespace Quillmere.AOT.Content;
@@ -112,6 +114,7 @@ public sealed partial class ManifestHotUpdateRuntimeLoader(
                 cancellationToken.ThrowIfCancellationRequested();
                 if (!services.TryGet<IStartupRetryService>(out var retry)) throw;
 
+                Log.Warning($"{EngineQuillLogger.Prefix}Content preparation failed: {failure.Message}");
                 await retry.WaitForRetryAsync("startup_download_failed");
                 cancellationToken.ThrowIfCancellationRequested();
             }
