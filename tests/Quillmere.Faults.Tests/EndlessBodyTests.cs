@@ -15,6 +15,7 @@ public sealed class EndlessBodyTests
         new("configuration manifest", release => ConfigManifestOf(release).Path, _ => DownloadLimits.ManifestBytes),
         new("configuration file", release => release.FileOfType(ManifestFileTypes.Config).Path, Listed(ManifestFileTypes.Config)),
         new("catalog", release => release.FileOfType(ManifestFileTypes.Catalog).Path, Listed(ManifestFileTypes.Catalog)),
+        new("catalog hash", release => release.FileOfType(ManifestFileTypes.CatalogHash).Path, Listed(ManifestFileTypes.CatalogHash)),
         new("metadata", release => release.FileOfType(ManifestFileTypes.Metadata).Path, Listed(ManifestFileTypes.Metadata)),
         new("assembly", release => release.FileOfType(ManifestFileTypes.Assembly).Path, Listed(ManifestFileTypes.Assembly)),
     ];
