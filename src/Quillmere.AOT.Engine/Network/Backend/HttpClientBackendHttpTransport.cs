@@ -9,8 +9,6 @@ namespace Quillmere.AOT.Network;
 /// <summary>Sends each backend request on a connection of its own and turns every network outcome into a response.</summary>
 internal sealed class HttpClientBackendHttpTransport : IBackendHttpTransport
 {
-    private const int BlockBytes = 64 * 1024;
-
     public Task<BackendHttpResponse> SendAsync(BackendHttpRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
@@ -106,35 +104,16 @@ internal sealed class HttpClientBackendHttpTransport : IBackendHttpTransport
         HttpResponseMessage response, BackendHttpRequest request, CancellationToken cancellationToken)
     {
         var error = response.IsSuccessStatusCode || response.StatusCode == HttpStatusCode.NotModified ? null : response.ReasonPhrase;
-        var body = await ReadBoundedAsync(response.Content, request.MaxResponseBytes, cancellationToken);
-        if (body is null)
+        try
         {
-            Log.Warning($"{EngineQuillLogger.Prefix}The answer of {response.RequestMessage?.RequestUri?.Host} "
-                + $"exceeds the limit of {request.MaxResponseBytes} bytes");
+            var body = await BoundedBody.ReadAsync(response, request.MaxResponseBytes, (_, _) => { }, cancellationToken);
+            return new BackendHttpResponse((int)response.StatusCode, body, FlattenHeaders(response), error);
+        }
+        catch (ByteLimitExceededException refusal)
+        {
+            Log.Warning(EngineQuillLogger.Prefix + refusal.Message);
             return new BackendHttpResponse((int)response.StatusCode, null, FlattenHeaders(response), BackendHttpResponse.ResponseTooLarge);
         }
-
-        return new BackendHttpResponse((int)response.StatusCode, body, FlattenHeaders(response), error);
-    }
-
-    // Null when the body announces or brings more than the limit; nothing past one byte more is read. Grows with what arrives.
-    private static async Task<byte[]?> ReadBoundedAsync(HttpContent content, int maxBytes, CancellationToken cancellationToken)
-    {
-        if (content.Headers.ContentLength > maxBytes)
-            return null;
-
-        await using var stream = await content.ReadAsStreamAsync(cancellationToken);
-        using var body = new MemoryStream();
-        var block = new byte[(int)Math.Min(BlockBytes, maxBytes + 1L)];
-        while (await stream.ReadAsync(block.AsMemory(0, (int)Math.Min(block.Length, maxBytes + 1L - body.Length)), cancellationToken)
-            is > 0 and var count)
-        {
-            body.Write(block, 0, count);
-            if (body.Length > maxBytes)
-                return null;
-        }
-
-        return body.ToArray();
     }
 
     private static Dictionary<string, string> FlattenHeaders(HttpResponseMessage response) =>
