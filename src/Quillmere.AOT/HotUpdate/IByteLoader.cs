@@ -10,7 +10,7 @@ public interface IByteLoader
 
     /// <summary>
     /// Loads like the other overload, but a body that announces or brings more than <paramref name="maxBytes"/> fails with a
-    /// <see cref="ByteLimitExceededException"/> (possibly wrapped) once one byte past the limit has arrived.
+    /// <see cref="ByteLimitExceededException"/> (possibly wrapped) once one byte past the limit has arrived. A negative limit is 0.
     /// </summary>
     Task<byte[]> LoadBytesAsync(string uriOrPath, long maxBytes);
 }

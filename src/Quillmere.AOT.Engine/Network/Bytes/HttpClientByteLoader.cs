@@ -39,7 +39,8 @@ internal sealed class HttpClientByteLoader : IByteLoader, IStartupByteDownloadPr
     {
         if (string.IsNullOrWhiteSpace(uriOrPath))
             throw new ArgumentException("Byte load path is empty.", nameof(uriOrPath));
-        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        // A size from a document may be negative; the check of that size is the caller's, so nothing is read and it fails there.
+        maxBytes = Math.Max(0, maxBytes);
 
         return IsHttpUri(uriOrPath) ? LoadWithHttpClientAsync(uriOrPath, maxBytes) : Task.FromResult(ReadLocalFile(uriOrPath, maxBytes));
     }

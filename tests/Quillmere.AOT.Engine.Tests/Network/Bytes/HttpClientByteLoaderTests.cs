@@ -167,6 +167,7 @@ public sealed class HttpClientByteLoaderTests : IDisposable
         Assert.Equal([2], test.Await(loader.LoadBytesAsync(test.Folder["a%20b"])));
         Assert.Throws<FileNotFoundException>(() => { _ = loader.LoadBytesAsync(test.Folder["missing"]); });
         Assert.Throws<ByteLimitExceededException>(() => { _ = loader.LoadBytesAsync(test.Folder["a b"], maxBytes: 0); });
+        Assert.Throws<ByteLimitExceededException>(() => { _ = loader.LoadBytesAsync(test.Folder["a b"], maxBytes: -1); });
         Assert.Throws<ArgumentException>("uriOrPath", () => { _ = loader.LoadBytesAsync(" "); });
         Assert.Throws<UriFormatException>(() => test.Await(loader.LoadBytesAsync("http://")));
     }
