@@ -32,17 +32,23 @@ public sealed partial class Engine
             Scenes.Load(first);
     }
 
-    /// <summary>Runs frames at the target rate until <see cref="Quit"/> is called or the window is closed.</summary>
+    /// <summary>
+    /// Whether the next frame has work waiting for it: a host message, a scene load, a routine that would go on or waits for the next
+    /// frame, or a continuation posted outside the pump of posted work.
+    /// </summary>
+    internal bool HasWorkDue => context.HasFreshWork || Messages.HasQueued || Scenes.HasLoadsDue || Routines.AnyDue;
+
+    /// <summary>
+    /// Runs frames until <see cref="Quit"/> is called or the window is closed. A frame that work is waiting for follows at once;
+    /// otherwise the loop rests to the target rate.
+    /// </summary>
     public void Run()
     {
         while (!IsQuitting)
         {
             var frameStart = Clock.GetTimestamp();
             RunFrame();
-
-            // The first frame only opens the first scene: there is nothing on the screen yet to keep a pace for.
-            if (Time.Frame > 1)
-                RestUntilNextFrame(frameStart);
+            RestUntilNextFrame(frameStart);
         }
 
         Components.NotifyQuit();
@@ -80,12 +86,13 @@ public sealed partial class Engine
         Log.Guard(() => FocusChanged?.Invoke(focused));
     }
 
-    // What a worker finishes during the rest is continued at once: otherwise every await would cost a whole frame.
+    // What a worker finishes during the rest is continued at once, and the rest ends as soon as that gives the next frame work:
+    // otherwise every await would cost a whole frame.
     private void RestUntilNextFrame(long frameStart)
     {
         TimeSpan Remaining() => TimeSpan.FromSeconds(1.0 / TargetFrameRate) - Clock.GetElapsedTime(frameStart);
 
-        while (!IsQuitting && Remaining() is { Ticks: > 0 } remaining && context.WaitForWorkerResults(remaining))
+        while (!IsQuitting && !HasWorkDue && Remaining() is { Ticks: > 0 } remaining && context.WaitForWorkerResults(remaining))
             context.RunWorkerResults();
     }
 
