@@ -40,21 +40,38 @@ public sealed partial class Engine
 
     /// <summary>
     /// Runs frames until <see cref="Quit"/> is called or the window is closed. A frame that work is waiting for follows at once;
-    /// otherwise the loop rests to the target rate.
+    /// otherwise the loop rests to the target rate. Either way the screen is drawn no more often than the target rate: a frame that
+    /// comes sooner after the last drawing, with more work due, leaves its changes to a later frame.
     /// </summary>
     public void Run()
     {
+        long? lastDrawing = null;
         while (!IsQuitting)
         {
             var frameStart = Clock.GetTimestamp();
-            RunFrame();
+            RunFrameWork();
+            if (lastDrawing is not { } drawn || Clock.GetElapsedTime(drawn) >= FrameInterval || !HasWorkDue)
+            {
+                Draw();
+                lastDrawing = frameStart;
+            }
+
             RestUntilNextFrame(frameStart);
         }
 
         Components.NotifyQuit();
     }
 
+    /// <summary>Runs one frame, drawing what changed.</summary>
     public void RunFrame()
+    {
+        RunFrameWork();
+        Draw();
+    }
+
+    private TimeSpan FrameInterval => TimeSpan.FromSeconds(1.0 / TargetFrameRate);
+
+    private void RunFrameWork()
     {
         Time.BeginFrame();
         ReadWindowEvents();
@@ -66,11 +83,18 @@ public sealed partial class Engine
         Routines.Resume();
         Components.LateUpdate();
         Scenes.RunPendingDestruction();
+    }
+
+    private void Draw()
+    {
         Log.Guard(Ui, static ui => ui.LayOutAndDraw());
         Interlocked.Exchange(ref frameEnd, null)?.SetResult();
     }
 
-    /// <summary>Completes once the screen shows what has been changed so far. Await it before work that blocks the main thread.</summary>
+    /// <summary>
+    /// Completes once the screen shows what has been changed so far, at the end of the frame that draws it. Await it before work that
+    /// blocks the main thread.
+    /// </summary>
     public Task WhenFrameEnds() => (frameEnd ??= new()).Task;
 
     /// <summary>Ends the application after the current frame.</summary>
@@ -90,7 +114,7 @@ public sealed partial class Engine
     // otherwise every await would cost a whole frame.
     private void RestUntilNextFrame(long frameStart)
     {
-        TimeSpan Remaining() => TimeSpan.FromSeconds(1.0 / TargetFrameRate) - Clock.GetElapsedTime(frameStart);
+        TimeSpan Remaining() => FrameInterval - Clock.GetElapsedTime(frameStart);
 
         while (!IsQuitting && !HasWorkDue && Remaining() is { Ticks: > 0 } remaining && context.WaitForWorkerResults(remaining))
             context.RunWorkerResults();

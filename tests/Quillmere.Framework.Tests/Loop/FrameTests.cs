@@ -147,6 +147,36 @@ public sealed class FrameTests
     }
 
     [Fact]
+    public void The_running_loop_leaves_drawing_to_the_last_of_frames_that_follow_each_other_within_one_interval()
+    {
+        // The fake clock stands still, so every frame comes within the first one's interval.
+        using var test = new TestEngine();
+        var engine = test.Engine;
+        var drawn = new List<int>();
+        WatchDrawing();
+        Probe.Create("a", journal).StartRoutine(FourFramesAndQuit());
+
+        engine.Run();
+
+        Assert.Equal([1, 4], drawn);
+
+        void WatchDrawing() => engine.WhenFrameEnds().ContinueWith(
+            _ =>
+            {
+                drawn.Add(engine.Time.Frame);
+                WatchDrawing();
+            },
+            TaskContinuationOptions.ExecuteSynchronously);
+
+        IEnumerable<Wait> FourFramesAndQuit()
+        {
+            for (var frame = 0; frame < 4; frame++)
+                yield return Wait.NextFrame;
+            engine.Quit();
+        }
+    }
+
+    [Fact]
     public void A_click_shorter_than_a_frame_is_seen_as_a_press_and_then_a_release()
     {
         using var test = new TestEngine();
