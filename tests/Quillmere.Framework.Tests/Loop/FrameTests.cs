@@ -84,7 +84,8 @@ public sealed class FrameTests
     // the loop rests.
     [Theory]
     [InlineData("nothing", false)]
-    [InlineData("a routine waits for the next frame", true)]
+    [InlineData("a routine waits for the next frame", false)]
+    [InlineData("a routine waits for the next frame at once", true)]
     [InlineData("a routine's task ended", true)]
     [InlineData("a routine's task runs on", false)]
     [InlineData("a routine waits for time", false)]
@@ -115,6 +116,9 @@ public sealed class FrameTests
             {
                 case "a routine waits for the next frame":
                     probe.StartRoutine(WaitFor(Wait.NextFrame));
+                    break;
+                case "a routine waits for the next frame at once":
+                    probe.StartRoutine(WaitFor(Wait.NextFrameAtOnce));
                     break;
                 case "a routine's task ended":
                     task.SetResult();
@@ -171,7 +175,7 @@ public sealed class FrameTests
         IEnumerable<Wait> FourFramesAndQuit()
         {
             for (var frame = 0; frame < 4; frame++)
-                yield return Wait.NextFrame;
+                yield return Wait.NextFrameAtOnce;
             engine.Quit();
         }
     }
