@@ -48,11 +48,3 @@ public enum LaunchContextClearReason
     Unsupported = 4,
     Manual = 5,
 }
-
-/// <summary>The outcome of clearing the launch context, a push registration or local reminders.</summary>
-public enum LaunchContextCleanupResult
-{
-    Cleared = 0,
-    NothingToClear = 1,
-    Failed = 2,
-}
