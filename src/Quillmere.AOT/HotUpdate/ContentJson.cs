@@ -5,7 +5,7 @@ using System.Text.Json.Serialization.Metadata;
 namespace Quillmere.AOT.HotUpdate;
 
 /// <summary>Reads the documents that a release pipeline writes: UTF-8, with or without a byte-order mark.</summary>
-public static class ContentJson
+internal static class ContentJson
 {
     /// <summary>Null when the document is empty or the JSON null.</summary>
     /// <exception cref="JsonException">The document is malformed, or a value has the wrong type.</exception>
