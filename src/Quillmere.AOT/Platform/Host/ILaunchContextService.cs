@@ -26,6 +26,8 @@ public readonly record struct LaunchContextPayload(
     public string OpaqueRouteCode { get => field ?? ""; init; } = OpaqueRouteCode ?? "";
     public string CampaignCode { get => field ?? ""; init; } = CampaignCode ?? "";
     public string PurposeCode { get => field ?? ""; init; } = PurposeCode ?? "";
+    public bool IsInertBeforeHotUpdate { get; init; } = IsInertBeforeHotUpdate;
+    public long CapturedAtUnixMs { get; init; } = CapturedAtUnixMs;
 }
 
 public enum LaunchContextSourceKind
