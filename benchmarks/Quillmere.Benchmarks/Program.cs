@@ -5,9 +5,11 @@ using Quillmere.Benchmarks;
     ("first-screen", StartupBenchmarks.FirstScreen),
     ("first-launch", StartupBenchmarks.FirstLaunch),
     ("warm-start", StartupBenchmarks.WarmStart),
+    ("stages", StartupBenchmarks.WarmStartStages),
     ("download", DownloadBenchmarks.Throughput),
     ("many-files", DownloadBenchmarks.ManyFiles),
     ("memory", DownloadBenchmarks.PeakMemory),
+    ("documents", DocumentBenchmarks.PeakMemory),
     ("frames", DownloadBenchmarks.FrameTime),
     ("idle", StartupBenchmarks.IdleAtTheGate),
 ];

@@ -11,6 +11,10 @@ public sealed class Wait
         Nested = nested;
     }
 
+    /// <summary>
+    /// One frame, which the loop then runs without resting. To wait for something else, wait for it rather than poll it frame by frame,
+    /// so that the loop can rest meanwhile.
+    /// </summary>
     public static Wait NextFrame { get; } = new(() =>
     {
         var time = Engine.Current.Time;

@@ -8,7 +8,7 @@ public sealed partial class ManifestHotUpdateRuntimeLoader
     private async Task<HotUpdateManifest> LoadManifestAsync(IHotUpdateContext context)
     {
         ReportStartupProgress(context, "hotupdate.manifest", "Loading update manifest", Indeterminate);
-        var bytes = await byteLoader.LoadBytesAsync(manifestUriOrPath);
+        var bytes = await byteLoader.LoadBytesAsync(manifestUriOrPath, DownloadLimits.ManifestBytes);
 
         ReportStartupProgress(context, "hotupdate.manifest.hash", "Verifying update manifest", Indeterminate);
         VerifyRuntimeManifestTrust(await Task.Run(() => HashUtility.ComputeSha256(bytes)));
