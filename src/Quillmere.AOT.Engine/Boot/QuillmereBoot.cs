@@ -26,19 +26,43 @@ public sealed partial class QuillmereBoot : Component
 
     private static QuillmereBoot? activeBoot;
 
+    // Two choices, both kept across session resets: the installed content that is reported to the backend, and the content that the
+    // backend selected for this boot. Only the second is ever loaded, unless the fallback takes over.
+    private static string selectedNextBootPackageManifestPath = "";
+    private static string selectedLocalInstalledManifestHash = "";
+    private static string selectedLocalInstalledCompatibleSetFingerprint = "";
+    private static int selectedLocalInstalledCompatibleSetRequiredFileCount;
+
+    private static string selectedCurrentBootPackageManifestPath = "";
+    private static RuntimeManifestTrust selectedCurrentBootTrust = RuntimeManifestTrust.Empty;
+
+    private PlatformBootstrapSession? platformSession;
+
+    /// <summary>Replaced when a session is superseded, and cancelled with it; cancelled and disposed when the boot is destroyed.</summary>
     private CancellationTokenSource startupCancellation = new();
+
+    private Routine? lastKnownGoodPromotion;
+    private ServiceRegistry? processBaseServices;
+    private StartupDownloadByteLoader? processByteLoader;
+    private IStartupDownloadInteraction? processDownloadInteraction;
+    private StartupSessionResetRegistry? activeSessionResetRegistry;
+    private readonly EngineQuillLogger processLogger = new();
+    private bool inProcessSessionResetMode;
+    private bool sessionResetInProgress;
+    private int activeBootSessionGeneration;
     private bool loadingOwnScene;
-
-    /// <summary>Ends the waits of the current session, when it is superseded or the boot is destroyed.</summary>
-    private CancellationToken cancellation;
-
-    public QuillmereBoot() => cancellation = startupCancellation.Token;
 
     /// <summary>The gameplay entry of the current session ran and its start-up tasks finished.</summary>
     public bool HotUpdateEntryInvoked { get; private set; }
 
     /// <summary>The last boot failure; null after a successful session.</summary>
     public string? LastError { get; private set; }
+
+    /// <summary>
+    /// Ends the waits of the current session, when it is superseded or the boot is destroyed. Read only while the boot is alive:
+    /// its routines stop before the source is disposed.
+    /// </summary>
+    private CancellationToken SessionCancellation => startupCancellation.Token;
 
     private static StartupProcessState ProcessState => StartupProcessState.Shared;
 
@@ -98,7 +122,7 @@ public sealed partial class QuillmereBoot : Component
 
         ShowLoadingScreen();
         RecordMarker(services, StartupMarkerCode.AotLoadingUiCreated, "created", "");
-        var packagedIndex = services.Get<IPackagedContentSource>().InitializeAsync(cancellation);
+        var packagedIndex = services.Get<IPackagedContentSource>().InitializeAsync(SessionCancellation);
         var requiresFreshAccountLogin = Engine.Current.Preferences.GetInt(StartupProcessState.AccountStandbyKey) == 1;
         yield return Wait.NextFrameAtOnce;
 
@@ -138,7 +162,7 @@ public sealed partial class QuillmereBoot : Component
     }
 
     private IEnumerable<Wait> WaitForGameEntry(IServiceRegistry services) =>
-        WaitOrAbandon(AotLoadingStatusView.WaitForGameEntryAsync(services.Get<IExternalUrlLauncher>(), cancellation));
+        WaitOrAbandon(AotLoadingStatusView.WaitForGameEntryAsync(services.Get<IExternalUrlLauncher>(), SessionCancellation));
 
     private static void EnsureStartupCamera()
     {

@@ -117,7 +117,7 @@ public sealed partial class QuillmereBoot
         onBeforeHotUpdateEntryInvoke: () => result.HotUpdateEntryStarted = true,
         useLoadedEditorAssembly: false,
         trust.ExpectedDataMode,
-        cancellation,
+        SessionCancellation,
         allowReuseLoadedRuntime: inProcessSessionResetMode,
         trust.RuntimeResourcesBase);
 

@@ -14,8 +14,6 @@ public sealed partial class QuillmereBoot
     private const int RetainedSlots = 2;
     private const int RetainedCatalogCopies = 2;
 
-    private Routine? lastKnownGoodPromotion;
-
     /// <summary>Looks at the module's last stability report once, now: one that comes later promotes nothing in this boot.</summary>
     internal static IEnumerable<Wait> PromoteLastKnownGoodIfBusinessReady(
         IHotUpdateContext? context, string? packageManifestPath, HotUpdateLoadResult? loadResult)

@@ -4,18 +4,8 @@ using Quillmere.Platform;
 
 namespace Quillmere.AOT.Boot;
 
-// Two choices, both kept across session resets: the installed content that is reported to the backend, and the content that the
-// backend selected for this boot. Only the second is ever loaded, unless the fallback takes over.
 public sealed partial class QuillmereBoot
 {
-    private static string selectedNextBootPackageManifestPath = "";
-    private static string selectedLocalInstalledManifestHash = "";
-    private static string selectedLocalInstalledCompatibleSetFingerprint = "";
-    private static int selectedLocalInstalledCompatibleSetRequiredFileCount;
-
-    private static string selectedCurrentBootPackageManifestPath = "";
-    private static RuntimeManifestTrust selectedCurrentBootTrust = RuntimeManifestTrust.Empty;
-
     /// <summary>The next-boot pointer, else the store's active slot, else the legacy pointer, else "". Nothing is proven yet.</summary>
     internal static string GetLocalInstalledPackageManifestPath()
     {

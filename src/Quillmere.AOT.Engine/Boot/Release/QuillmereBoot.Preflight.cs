@@ -26,7 +26,7 @@ public sealed partial class QuillmereBoot
             }
 
             ReportStartupProgress(services, "release.preflight", "Checking server update", Indeterminate);
-            var run = preflight.ResolveAsync(manifest, packageManifestPath, cancellation);
+            var run = preflight.ResolveAsync(manifest, packageManifestPath, SessionCancellation);
             yield return Wait.For(run);
             if (IsSuperseded(generation))
                 yield break;
@@ -65,9 +65,9 @@ public sealed partial class QuillmereBoot
     private Task? PromptPlayer(IServiceRegistry services, AotReleaseBootstrapPreflightResult result) => result switch
     {
         { RequiresReinstall: true } when services.TryGet<IStartupAppUpdateService>(out var update) =>
-            update.RequestAppUpdateAsync(result.AppUpdate, result.ForceReinstallUrl, result.TargetAppVersion, cancellation),
-        { RequiresReinstall: true } =>
-            services.Get<IStartupReinstallService>().RequestReinstallAsync(result.ForceReinstallUrl, result.TargetAppVersion, cancellation),
+            update.RequestAppUpdateAsync(result.AppUpdate, result.ForceReinstallUrl, result.TargetAppVersion, SessionCancellation),
+        { RequiresReinstall: true } => services.Get<IStartupReinstallService>()
+            .RequestReinstallAsync(result.ForceReinstallUrl, result.TargetAppVersion, SessionCancellation),
         { Succeeded: false, Retryable: true } when services.TryGet<IStartupRetryService>(out var retry) =>
             retry.WaitForRetryAsync(StartupRetryReasonCodes.BackendUnavailable),
         _ => null,

@@ -6,17 +6,12 @@ namespace Quillmere.AOT.Boot;
 
 public sealed partial class QuillmereBoot
 {
-    private StartupSessionResetRegistry? activeSessionResetRegistry;
-    private bool inProcessSessionResetMode;
-    private bool sessionResetInProgress;
-    private int activeBootSessionGeneration;
-
     /// <summary>A superseded session must not touch the screen, the preferences or the process state: they are the next one's.</summary>
     private bool IsSuperseded(int generation) => sessionResetInProgress || generation != activeBootSessionGeneration;
 
     private bool TryBeginInProcessSessionReset(StartupRestartReason reason, string? source)
     {
-        if (!IsActiveAndEnabled || sessionResetInProgress || processBaseServices is null || cancellation.IsCancellationRequested)
+        if (!IsActiveAndEnabled || sessionResetInProgress || processBaseServices is null || SessionCancellation.IsCancellationRequested)
             return false;
 
         sessionResetInProgress = true;
@@ -33,7 +28,6 @@ public sealed partial class QuillmereBoot
         activeBootSessionGeneration++;
         using var superseded = startupCancellation;
         startupCancellation = new CancellationTokenSource();
-        cancellation = startupCancellation.Token;
         superseded.Cancel();
     }
 

@@ -45,7 +45,7 @@ public sealed partial class QuillmereBoot
             {
                 ReportStartupProgress(services, "access.discover", "Discovering game server", Indeterminate);
                 var resolution = new StartupAccessResolutionService()
-                    .ResolveAsync(runtimeConfig, services.Get<IBackendHttpTransport>(), boot.cancellation);
+                    .ResolveAsync(runtimeConfig, services.Get<IBackendHttpTransport>(), boot.SessionCancellation);
                 yield return Wait.For(WaitOrGiveWay(Wait.For(resolution)));
 
                 if (resolution.IsCompletedSuccessfully)

@@ -9,9 +9,6 @@ public sealed partial class QuillmereBoot
 {
     private sealed partial class BootSession
     {
-        /// <summary>The installed content that the backend is told about; null when there is only the package's own identity.</summary>
-        private HotUpdateManifest? installedManifest;
-
         private IEnumerable<Wait> ChooseInstalledContent()
         {
             var path = GetLocalInstalledPackageManifestPath();
@@ -25,7 +22,7 @@ public sealed partial class QuillmereBoot
 
             var validation = LoadValidatedLocalInstalledManifestDescriptorAsync(
                 path, selectedLocalInstalledManifestHash, selectedLocalInstalledCompatibleSetFingerprint,
-                selectedLocalInstalledCompatibleSetRequiredFileCount, manifest, runtimeConfig, boot.cancellation);
+                selectedLocalInstalledCompatibleSetRequiredFileCount, manifest, runtimeConfig, boot.SessionCancellation);
             yield return Wait.For(WaitOrGiveWay(WaitOrAbandon(validation)));
 
             if (validation.Result is { IsValid: false, Error: var error })
@@ -38,7 +35,7 @@ public sealed partial class QuillmereBoot
 
         private IEnumerable<Wait> UseActiveDescriptorBecause(string why)
         {
-            var validation = LoadActiveLocalInstalledManifestDescriptorAsync(manifest, runtimeConfig, boot.cancellation);
+            var validation = LoadActiveLocalInstalledManifestDescriptorAsync(manifest, runtimeConfig, boot.SessionCancellation);
             yield return Wait.For(WaitOrGiveWay(WaitOrAbandon(validation)));
 
             installedManifest = validation.Result.Manifest;
@@ -91,7 +88,7 @@ public sealed partial class QuillmereBoot
             {
                 var standby = retry.WaitForRetryAsync(Texts.FirstNonEmpty(preflight.Reason, StartupRetryReasonCodes.BackendUnavailable));
                 yield return Wait.For(standby);
-                if (standby.IsCompletedSuccessfully && !boot.cancellation.IsCancellationRequested)
+                if (standby.IsCompletedSuccessfully && !boot.SessionCancellation.IsCancellationRequested)
                     yield break;
             }
 

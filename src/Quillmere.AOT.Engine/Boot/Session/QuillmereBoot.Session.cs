@@ -25,6 +25,9 @@ public sealed partial class QuillmereBoot
         private string packageManifestPath = "";
         private Exception? failure;
 
+        /// <summary>The installed content that the backend is told about; null when there is only the package's own identity.</summary>
+        private HotUpdateManifest? installedManifest;
+
         private bool IsSuperseded => boot.IsSuperseded(sessionGeneration);
 
         private bool BeginsWithManualLogin => returningToLogin || requiresFreshAccountLogin;

@@ -18,12 +18,6 @@ public sealed partial class QuillmereBoot
     private const int ConcurrentResourceRequests = 6;
     private const int VerifiedSnapshotBudgetBytes = 8 * 1024 * 1024;
 
-    private readonly EngineQuillLogger processLogger = new();
-    private PlatformBootstrapSession? platformSession;
-    private ServiceRegistry? processBaseServices;
-    private StartupDownloadByteLoader? processByteLoader;
-    private IStartupDownloadInteraction? processDownloadInteraction;
-
     /// <summary>The services that last as long as the process. Later ones resolve earlier ones, so the order matters.</summary>
     private (ServiceRegistry Services, PlatformBootstrapSession Platform) BuildProcess()
     {
