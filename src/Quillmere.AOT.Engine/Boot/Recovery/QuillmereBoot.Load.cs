@@ -47,21 +47,25 @@ public sealed partial class QuillmereBoot
         }
     }
 
+    /// <summary>
+    /// Tries the load up to <paramref name="maxAttempts"/> times. It stops at a success, when the session is superseded, or at a
+    /// failure that another attempt in this process could not mend; an early failure waits a moment of real time and tries again.
+    /// </summary>
     private IEnumerable<Wait> InvokeHotUpdatePackageWithRetry(
         IHotUpdateContext context, string packageManifestPath, string label, int maxAttempts,
         IQuillLogger logger, HotUpdateLoadResult result, RuntimeManifestTrust runtimeManifestTrust)
     {
         var generation = activeBootSessionGeneration;
-        for (var attempt = 1; attempt <= maxAttempts && !IsSuperseded(generation); attempt++)
+        for (var attempt = 1; attempt <= maxAttempts; attempt++)
         {
-            var (stage, message) = attempt == 1
-                ? ("hotupdate.package", "Loading update")
-                : ("hotupdate.package.retry", $"Retrying update ({attempt}/{maxAttempts})");
-            ReportStartupProgress(context.Services, stage, message, Indeterminate);
-            yield return Wait.For(LoadOnce(context, packageManifestPath, label, result, runtimeManifestTrust));
+            if (IsSuperseded(generation))
+                break;
 
-            if (result.Failure is not { } failure || IsSuperseded(generation))
+            ReportLoadAttempt(context.Services, attempt, maxAttempts);
+            yield return Wait.For(LoadOnce(context, packageManifestPath, label, result, runtimeManifestTrust));
+            if (IsSuperseded(generation) || result.Failure is not { } failure)
                 yield break;
+
             if (failure is StartupProcessRestartRequiredException || result.IsPastPointOfNoReturn)
             {
                 logger.Warning($"{label} load failed after runtime side effects started on attempt {attempt}/{maxAttempts}. "
@@ -69,14 +73,22 @@ public sealed partial class QuillmereBoot
                 yield break;
             }
 
-            if (attempt < maxAttempts)
-            {
-                logger.Warning($"{label} load failed on attempt {attempt}/{maxAttempts}: {failure.Message}");
-                yield return Wait.Seconds(HotUpdateRetryDelaySeconds);
-            }
+            if (attempt == maxAttempts)
+                break;
+
+            logger.Warning($"{label} load failed on attempt {attempt}/{maxAttempts}: {failure.Message}");
+            yield return Wait.Seconds(HotUpdateRetryDelaySeconds);
         }
 
         result.Failure ??= new InvalidOperationException($"{label} load failed: {packageManifestPath}");
+    }
+
+    private static void ReportLoadAttempt(IServiceRegistry services, int attempt, int maxAttempts)
+    {
+        var (stage, message) = attempt == 1
+            ? ("hotupdate.package", "Loading update")
+            : ("hotupdate.package.retry", $"Retrying update ({attempt}/{maxAttempts})");
+        ReportStartupProgress(services, stage, message, Indeterminate);
     }
 
     private IEnumerable<Wait> LoadOnce(

@@ -9,7 +9,10 @@ namespace Quillmere.AOT.Boot;
 
 public sealed partial class QuillmereBoot
 {
-    /// <summary>Asks the backend again after every retry or update prompt, for as long as the player keeps answering them.</summary>
+    /// <summary>
+    /// Asks the backend again after every retry or update prompt, for as long as the player keeps answering them. It ends with a
+    /// final answer, with a refused update prompt, or silently when the session is superseded.
+    /// </summary>
     internal IEnumerable<Wait> ResolveAotReleaseBootstrapPreflightWithPlayerRetry(
         IHotUpdateContext? context,
         BackendRuntimeConfig runtimeConfig,
@@ -17,7 +20,8 @@ public sealed partial class QuillmereBoot
         string packageManifestPath,
         Action<AotReleaseBootstrapPreflightResult>? onResolved)
     {
-        for (var generation = activeBootSessionGeneration; !IsSuperseded(generation);)
+        var generation = activeBootSessionGeneration;
+        while (!IsSuperseded(generation))
         {
             if (context?.Services is not { } services || CreatePreflight(services, runtimeConfig) is not { } preflight)
             {

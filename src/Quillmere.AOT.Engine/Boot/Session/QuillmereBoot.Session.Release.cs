@@ -44,10 +44,13 @@ public sealed partial class QuillmereBoot
                 : $"{why}; using the active LKG installed descriptor.");
         }
 
-        /// <summary>Ends with a manifest to load, with the game already running from a stored set, or with a failure.</summary>
+        /// <summary>
+        /// Ends with a manifest to load, with the game already running from a stored set, or with a failure. It asks the backend
+        /// again only when the stored set could not serve and the player chose to retry.
+        /// </summary>
         private IEnumerable<Wait> RunReleasePreflight(IHotUpdateContext context)
         {
-            while (failure is null && packageManifestPath.Length == 0 && !boot.HotUpdateEntryInvoked && !IsSuperseded)
+            while (!IsSuperseded)
             {
                 AotReleaseBootstrapPreflightResult? result = null;
                 yield return Wait.For(boot.ResolveAotReleaseBootstrapPreflightWithPlayerRetry(
@@ -55,18 +58,30 @@ public sealed partial class QuillmereBoot
                     answer => result = answer));
 
                 if (result is not { Succeeded: true })
-                    Fail($"AOT release bootstrap preflight failed: {result?.Reason ?? AotReleaseBootstrapPreflight.UnexpectedFailure}");
-                else if (result.Updated && !string.IsNullOrWhiteSpace(result.PackageManifestPath))
-                    packageManifestPath = SelectForCurrentBoot(result);
-                else
-                    yield return Wait.For(RunFromStoredSet(context, result));
-            }
+                {
+                    failure = new InvalidOperationException(
+                        $"AOT release bootstrap preflight failed: {result?.Reason ?? AotReleaseBootstrapPreflight.UnexpectedFailure}");
+                    yield break;
+                }
 
-            void Fail(string message) => failure = new InvalidOperationException(message);
+                if (result.Updated && !string.IsNullOrWhiteSpace(result.PackageManifestPath))
+                {
+                    packageManifestPath = SelectForCurrentBoot(result);
+                    yield break;
+                }
+
+                var askAgain = false;
+                yield return Wait.For(RunFromStoredSet(context, result, onRetry: () => askAgain = true));
+                if (!askAgain)
+                    yield break;
+            }
         }
 
-        // Leaves no failure behind when the player asks to try the backend again.
-        private IEnumerable<Wait> RunFromStoredSet(IHotUpdateContext context, AotReleaseBootstrapPreflightResult preflight)
+        /// <summary>
+        /// Ends with the game running or with a failure; or, when the player asks to try the backend again, with neither and a call
+        /// to <paramref name="onRetry"/>.
+        /// </summary>
+        private IEnumerable<Wait> RunFromStoredSet(IHotUpdateContext context, AotReleaseBootstrapPreflightResult preflight, Action onRetry)
         {
             var primary = new InvalidOperationException(
                 $"AOT release bootstrap runtime content failed: {Texts.FirstNonEmpty(preflight.Reason, "runtime_content_entry_missing")}");
@@ -89,7 +104,10 @@ public sealed partial class QuillmereBoot
                 var standby = retry.WaitForRetryAsync(Texts.FirstNonEmpty(preflight.Reason, StartupRetryReasonCodes.BackendUnavailable));
                 yield return Wait.For(standby);
                 if (standby.IsCompletedSuccessfully && !boot.SessionCancellation.IsCancellationRequested)
+                {
+                    onRetry();
                     yield break;
+                }
             }
 
             Conclude(load);
