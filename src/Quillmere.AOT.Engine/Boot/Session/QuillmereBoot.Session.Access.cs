@@ -46,7 +46,7 @@ public sealed partial class QuillmereBoot
                 ReportStartupProgress(services, "access.discover", "Discovering game server", Indeterminate);
                 var resolution = new StartupAccessResolutionService()
                     .ResolveAsync(runtimeConfig, services.Get<IBackendHttpTransport>(), boot.SessionCancellation);
-                yield return Wait.For(WaitOrGiveWay(Wait.For(resolution)));
+                yield return Wait.For(EndIfSupersededAfter(Wait.For(resolution)));
 
                 if (resolution.IsCompletedSuccessfully)
                 {
@@ -85,7 +85,7 @@ public sealed partial class QuillmereBoot
             var standby = services.TryGet<IStartupRetryDetailService>(out var detailed)
                 ? detailed.WaitForRetryWithDetailsAsync(cause.Code, UpdateText.Get(cause.TextKey))
                 : services.Get<IStartupRetryService>().WaitForRetryAsync(cause.Code);
-            yield return Wait.For(WaitOrGiveWay(Wait.For(standby)));
+            yield return Wait.For(EndIfSupersededAfter(Wait.For(standby)));
 
             if (!standby.IsCompletedSuccessfully)
                 failure = new OperationCanceledException("Access retry was canceled.");
@@ -100,18 +100,13 @@ public sealed partial class QuillmereBoot
             logger.Info($"Access selected server: {accessSelection.Server.serverId}");
         }
 
-        // Also for a session that has already failed, so that its crash reports carry a context.
-        private HotUpdateContext CreateContext()
+        // Registered also for a session that has already failed; a development build without its signature key fails here.
+        private void RegisterBackendConfiguration()
         {
             var backend = ResolveBackendRuntimeConfig(runtimeConfig);
             if (RequiresDevelopmentRequestSignatureKey(backend) && backend.RequestSignatureKey.Length == 0)
                 failure ??= new InvalidOperationException(SignatureKeyMissing);
             services.Register(backend);
-
-            if (failure is null)
-                StampBuildIdentity();
-            BuglyCrashReportingHost.SetRuntimeContext(services, manifest);
-            return new HotUpdateContext(services, manifest, logger);
         }
 
         private void StampBuildIdentity()
@@ -125,6 +120,13 @@ public sealed partial class QuillmereBoot
                 Log.Exception(incomplete);
                 failure = incomplete;
             }
+        }
+
+        // Also for a session that has already failed, so that its crash reports carry a context.
+        private HotUpdateContext CreateContext()
+        {
+            BuglyCrashReportingHost.SetRuntimeContext(services, manifest);
+            return new HotUpdateContext(services, manifest, logger);
         }
     }
 }

@@ -23,7 +23,7 @@ public sealed partial class QuillmereBoot
             var validation = LoadValidatedLocalInstalledManifestDescriptorAsync(
                 path, selectedLocalInstalledManifestHash, selectedLocalInstalledCompatibleSetFingerprint,
                 selectedLocalInstalledCompatibleSetRequiredFileCount, manifest, runtimeConfig, boot.SessionCancellation);
-            yield return Wait.For(WaitOrGiveWay(WaitOrAbandon(validation)));
+            yield return Wait.For(EndIfSupersededAfter(Wait.For(WaitOrAbandon(validation))));
 
             if (validation.Result is { IsValid: false, Error: var error })
                 yield return Wait.For(UseActiveDescriptorBecause($"Ignored an untrusted local installed manifest descriptor ({error})"));
@@ -36,7 +36,7 @@ public sealed partial class QuillmereBoot
         private IEnumerable<Wait> UseActiveDescriptorBecause(string why)
         {
             var validation = LoadActiveLocalInstalledManifestDescriptorAsync(manifest, runtimeConfig, boot.SessionCancellation);
-            yield return Wait.For(WaitOrGiveWay(WaitOrAbandon(validation)));
+            yield return Wait.For(EndIfSupersededAfter(Wait.For(WaitOrAbandon(validation))));
 
             installedManifest = validation.Result.Manifest;
             logger.Warning(validation.Result is { IsValid: false, Error: var error }

@@ -39,6 +39,9 @@ public sealed partial class QuillmereBoot
 
             LoadConfiguration();
             yield return Wait.For(ResolveServerAccess());
+            RegisterBackendConfiguration();
+            if (failure is null)
+                StampBuildIdentity();
             var context = CreateContext();
 
             if (failure is null)
@@ -57,21 +60,21 @@ public sealed partial class QuillmereBoot
         {
             ConsumeManualAccountLogin();
             if (returningToLogin)
-                yield return Wait.For(WaitOrGiveWay(boot.WaitForGameEntry(services)));
+                yield return Wait.For(EndIfSupersededAfter(Wait.For(boot.WaitForGameEntry(services))));
             ProcessState.BeginManualAccountLogin();
         }
 
-        /// <summary>Ends the session without a word if it was superseded during the wait.</summary>
-        private IEnumerable<Wait> WaitOrGiveWay(params IEnumerable<Wait> steps)
+        /// <summary>Waits, then ends the whole routine without a word if the session was superseded meanwhile.</summary>
+        private IEnumerable<Wait> EndIfSupersededAfter(Wait wait)
         {
-            yield return Wait.For(steps);
+            yield return wait;
             if (IsSuperseded)
                 yield return Wait.End;
         }
 
         private IEnumerable<Wait> LoadSelectedContent(IHotUpdateContext context)
         {
-            yield return Wait.For(WaitOrGiveWay(Wait.NextFrameAtOnce));
+            yield return Wait.For(EndIfSupersededAfter(Wait.NextFrameAtOnce));
 
             var load = new HotUpdateLoadResult();
             ReportStartupProgress(services, "hotupdate.check", "Checking update", Indeterminate);
@@ -101,7 +104,7 @@ public sealed partial class QuillmereBoot
             switch (failure)
             {
                 case null when BeginsWithManualLogin && boot.HotUpdateEntryInvoked && !ProcessState.RestartRequested.IsCompleted:
-                    StartupRestartService.SaveStandby(false);
+                    StartupRestartService.ClearAccountStandby();
                     break;
                 case StartupProcessRestartRequiredException { Reason: StartupRestartReason.AccountStandby }:
                     logger.Info("Account returned to login.");

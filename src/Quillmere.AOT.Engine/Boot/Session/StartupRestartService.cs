@@ -28,19 +28,32 @@ internal sealed class StartupRestartService(
 
         var restart = processState.RequestRestart(reason, source);
         if (reason is AccountStandby or LocalDataCleared || (reason == AccountChanged && processState.RequiresFreshAccountLogin))
-            SaveStandby(reason == AccountStandby);
+            SaveStandbyFor(reason);
         if (!TryRestartThroughHost(reason))
             present(restart);
         return Task.FromException(restart);
     }
 
-    internal static void SaveStandby(bool inStandby)
+    /// <summary>Marks the account as standing by for a return to login; any other reason takes the mark away.</summary>
+    private static void SaveStandbyFor(StartupRestartReason reason)
+    {
+        if (reason == AccountStandby)
+            MarkAccountStandby();
+        else
+            ClearAccountStandby();
+    }
+
+    private static void MarkAccountStandby()
     {
         var preferences = Engine.Current.Preferences;
-        if (inStandby)
-            preferences.SetInt(StartupProcessState.AccountStandbyKey, 1);
-        else
-            preferences.Delete(StartupProcessState.AccountStandbyKey);
+        preferences.SetInt(StartupProcessState.AccountStandbyKey, 1);
+        preferences.Save();
+    }
+
+    internal static void ClearAccountStandby()
+    {
+        var preferences = Engine.Current.Preferences;
+        preferences.Delete(StartupProcessState.AccountStandbyKey);
         preferences.Save();
     }
 
@@ -49,7 +62,7 @@ internal sealed class StartupRestartService(
         if (!IsInProcessResettableReason(reason) || tryBeginInProcessSessionReset is null)
             return false;
 
-        SaveStandby(reason == AccountStandby);
+        SaveStandbyFor(reason);
         return tryBeginInProcessSessionReset(reason, source);
     }
 
