@@ -28,14 +28,14 @@ internal sealed class StartupRestartService(
 
         var restart = processState.RequestRestart(reason, source);
         if (reason is AccountStandby or LocalDataCleared || (reason == AccountChanged && processState.RequiresFreshAccountLogin))
-            SaveStandbyFor(reason);
+            MarkOrClearAccountStandby(reason);
         if (!TryRestartThroughHost(reason))
             present(restart);
         return Task.FromException(restart);
     }
 
     /// <summary>Marks the account as standing by for a return to login; any other reason takes the mark away.</summary>
-    private static void SaveStandbyFor(StartupRestartReason reason)
+    private static void MarkOrClearAccountStandby(StartupRestartReason reason)
     {
         if (reason == AccountStandby)
             MarkAccountStandby();
@@ -62,7 +62,7 @@ internal sealed class StartupRestartService(
         if (!IsInProcessResettableReason(reason) || tryBeginInProcessSessionReset is null)
             return false;
 
-        SaveStandbyFor(reason);
+        MarkOrClearAccountStandby(reason);
         return tryBeginInProcessSessionReset(reason, source);
     }
 
