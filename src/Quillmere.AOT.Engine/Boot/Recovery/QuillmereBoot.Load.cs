@@ -57,7 +57,7 @@ public sealed partial class QuillmereBoot
             var (stage, message) = attempt == 1
                 ? ("hotupdate.package", "Loading update")
                 : ("hotupdate.package.retry", $"Retrying update ({attempt}/{maxAttempts})");
-            ReportStartupProgress(context.Services, stage, message, Indeterminate);
+            ReportStartupProgress(context.Services, stage, message, StartupProgress.Indeterminate);
             yield return Wait.For(LoadOnce(context, packageManifestPath, label, result, runtimeManifestTrust));
 
             if (result.Failure is not { } failure || IsSuperseded(generation))
