@@ -71,8 +71,8 @@ public sealed partial class QuillmereBoot
         // Leaves no failure behind when the player asks to try the backend again.
         private IEnumerable<Wait> RunFromStoredSet(IHotUpdateContext context, AotReleaseBootstrapPreflightResult preflight)
         {
-            var primary = new InvalidOperationException(
-                $"AOT release bootstrap runtime content failed: {Texts.FirstNonEmpty(preflight.Reason, "runtime_content_entry_missing")}");
+            var reason = Texts.FirstNonBlankTrimmed(preflight.Reason, "runtime_content_entry_missing");
+            var primary = new InvalidOperationException($"AOT release bootstrap runtime content failed: {reason}");
             if (!IsExactRuntimeContentRequest(preflight.RuntimeContentRequest))
             {
                 failure = primary;
@@ -89,7 +89,8 @@ public sealed partial class QuillmereBoot
 
             if (preflight.Retryable && CanStartAgainAfter(load, context) && services.TryGet<IStartupRetryService>(out var retry))
             {
-                var standby = retry.WaitForRetryAsync(Texts.FirstNonEmpty(preflight.Reason, StartupRetryReasonCodes.BackendUnavailable));
+                var standby = retry.WaitForRetryAsync(
+                    Texts.FirstNonBlankTrimmed(preflight.Reason, StartupRetryReasonCodes.BackendUnavailable));
                 yield return Wait.For(standby);
                 if (standby.IsCompletedSuccessfully && !boot.cancellation.IsCancellationRequested)
                     yield break;
