@@ -12,10 +12,11 @@ public sealed partial class ManifestHotUpdateRuntimeLoader
         var bytes = await byteLoader.LoadBytesAsync(manifestUriOrPath);
 
         ReportStartupProgress(context, "hotupdate.manifest.hash", "Verifying update manifest", StartupProgress.Indeterminate);
-        VerifyRuntimeManifestTrust(await Task.Run(() => HashUtility.ComputeSha256(bytes)));
+        var sha256 = await Task.Run(() => HashUtility.ComputeSha256(bytes));
+        VerifyRuntimeManifestTrust(sha256);
 
         ReportStartupProgress(context, "hotupdate.manifest.parse", "Reading update manifest", StartupProgress.Indeterminate);
-        var manifest = await Task.Run(() => HotUpdateManifestJson.Read(bytes))
+        var manifest = await Task.Run(() => HotUpdateManifestJson.Read(bytes, sha256))
             ?? throw new InvalidOperationException($"HotUpdate manifest could not be parsed: {manifestUriOrPath}");
         RuntimeManifestPreflight.ValidateLocalCacheManifestSource(manifest, manifestUriOrPath);
         VerifyRuntimeContentSelection(manifest);
