@@ -8,6 +8,7 @@ using Quillmere.Benchmarks;
     ("download", DownloadBenchmarks.Throughput),
     ("many-files", DownloadBenchmarks.ManyFiles),
     ("memory", DownloadBenchmarks.PeakMemory),
+    ("documents", DocumentBenchmarks.PeakMemory),
     ("frames", DownloadBenchmarks.FrameTime),
     ("idle", StartupBenchmarks.IdleAtTheGate),
 ];

@@ -1,4 +1,5 @@
 using System.Collections.ObjectModel;
+using Quillmere.AOT.HotUpdate;
 
 namespace Quillmere.AOT.Backend;
 
@@ -6,14 +7,21 @@ public interface IBackendHttpTransport
 {
     /// <summary>
     /// Sends one request, which ends by completion or by its timeout. Network trouble never faults the task: it gives a response with
-    /// status 0 and an error. Misuse (an unsupported method, a URL that is not absolute) throws at the call.
+    /// status 0 and an error. Misuse (an unsupported method, a URL that is not absolute, a header that cannot be sent as it stands)
+    /// throws at the call.
     /// </summary>
     Task<BackendHttpResponse> SendAsync(BackendHttpRequest request);
 }
 
 public sealed class BackendHttpRequest
 {
-    public BackendHttpRequest(string method, string url, byte[]? body, IReadOnlyDictionary<string, string>? headers, int timeoutSeconds)
+    public BackendHttpRequest(
+        string method,
+        string url,
+        byte[]? body,
+        IReadOnlyDictionary<string, string>? headers,
+        int timeoutSeconds,
+        int maxResponseBytes = DownloadLimits.BackendAnswerBytes)
     {
         if (string.IsNullOrWhiteSpace(method))
             throw new ArgumentException("HTTP method is empty.", nameof(method));
@@ -21,12 +29,14 @@ public sealed class BackendHttpRequest
             throw new ArgumentException("HTTP URL is empty.", nameof(url));
         if (timeoutSeconds <= 0)
             throw new ArgumentOutOfRangeException(nameof(timeoutSeconds), "Timeout must be greater than zero seconds.");
+        ArgumentOutOfRangeException.ThrowIfNegative(maxResponseBytes);
 
         Method = method.Trim().ToUpperInvariant();
         Url = url;
         Body = body ?? [];
         Headers = headers ?? ReadOnlyDictionary<string, string>.Empty;
         TimeoutSeconds = timeoutSeconds;
+        MaxResponseBytes = maxResponseBytes;
     }
 
     public string Method { get; }
@@ -36,10 +46,16 @@ public sealed class BackendHttpRequest
 
     /// <summary>Bounds both the connection set-up and the whole request.</summary>
     public int TimeoutSeconds { get; }
+
+    /// <summary>The longest answer that is read. A longer one ends with <see cref="BackendHttpResponse.ResponseTooLarge"/>.</summary>
+    public int MaxResponseBytes { get; }
 }
 
 public sealed class BackendHttpResponse(int statusCode, byte[]? body, IReadOnlyDictionary<string, string>? headers, string? error)
 {
+    /// <summary>The error of an answer whose body announced or brought more than the request allows; the status is the server's.</summary>
+    public const string ResponseTooLarge = "responseTooLarge";
+
     /// <summary>0 when no response was received.</summary>
     public int StatusCode { get; } = statusCode;
 

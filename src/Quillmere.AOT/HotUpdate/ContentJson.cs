@@ -1,16 +1,29 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using System.Text.Unicode;
 
 namespace Quillmere.AOT.HotUpdate;
 
 /// <summary>Reads the documents that a release pipeline writes: UTF-8, with or without a byte-order mark.</summary>
 public static class ContentJson
 {
+    private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
+
     /// <summary>Null when the document is empty or the JSON null.</summary>
     /// <exception cref="JsonException">The document is malformed, or a value has the wrong type.</exception>
     public static T? Read<T>(ReadOnlySpan<byte> bytes, JsonTypeInfo<T> shape) where T : class
     {
+        while (bytes.StartsWith(ByteOrderMark))
+            bytes = bytes[ByteOrderMark.Length..];
+
+        // Read in place, which costs the document's size once more at most. Only a document that is not plain UTF-8 JSON goes the long
+        // way through text, where broken sequences become replacement characters and any Unicode white space counts as empty.
+        if (bytes.IndexOfAnyExcept(" \t\r\n"u8) is var start && start < 0)
+            return null;
+        if (bytes[start] < 0x80 && Utf8.IsValid(bytes))
+            return JsonSerializer.Deserialize(bytes, shape);
+
         var text = Encoding.UTF8.GetString(bytes).AsSpan().TrimStart('\uFEFF');
         return text.IsWhiteSpace() ? null : JsonSerializer.Deserialize(text, shape);
     }

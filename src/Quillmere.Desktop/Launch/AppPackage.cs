@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text.Json;
+using Quillmere.AOT.HotUpdate;
 
 namespace Quillmere.Desktop.Launch;
 
@@ -19,7 +20,7 @@ internal sealed record AppPackage(string File, IReadOnlyDictionary<string, strin
         try
         {
             using var zip = ZipFile.OpenRead(file);
-            return new AppPackage(Path.GetFullPath(file), ReadTextResources(zip));
+            return new AppPackage(Path.GetFullPath(file), ReadTextResources(zip, file));
         }
         catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -31,16 +32,27 @@ internal sealed record AppPackage(string File, IReadOnlyDictionary<string, strin
         }
     }
 
-    private static Dictionary<string, string> ReadTextResources(ZipArchive zip)
+    private static Dictionary<string, string> ReadTextResources(ZipArchive zip, string file)
     {
         var resources = new Dictionary<string, string>();
         foreach (var entry in zip.Entries.Where(IsTextResource))
-        {
-            using var reader = new StreamReader(entry.Open());
-            resources[entry.FullName[ResourceFolder.Length..^ResourceExtension.Length]] = reader.ReadToEnd();
-        }
+            resources[entry.FullName[ResourceFolder.Length..^ResourceExtension.Length]] = ReadText(entry, file);
 
         return resources;
+    }
+
+    // The entry's stated length is the zip's word, so what it inflates to is bounded too.
+    private static string ReadText(ZipArchiveEntry entry, string file)
+    {
+        const int limit = DownloadLimits.PackageDocumentBytes;
+        var bytes = new byte[Math.Min(entry.Length, limit) + 1];
+        using var source = entry.Open();
+        var length = source.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+        if (length > limit)
+            throw new LaunchException($"The package '{file}' holds {entry.FullName}, which exceeds the limit of {limit} bytes.");
+
+        using var reader = new StreamReader(new MemoryStream(bytes, 0, length));
+        return reader.ReadToEnd();
     }
 
     private static bool IsTextResource(ZipArchiveEntry entry) =>

@@ -15,12 +15,25 @@ public sealed partial class AssetDeliveryRemoteResourceCatalogLoader
         var verified = new List<VerifiedCatalog>();
         foreach (var catalog in catalogs.Where(catalog => !loadedCatalogUrls.Contains(catalog.Url)))
         {
-            var bytes = await ReadPackagedAsync(catalog.File) ?? await byteLoader.LoadBytesAsync(catalog.Url);
+            var bytes = await ReadPackagedAsync(catalog.File) ?? await LoadWithinSizeAsync(catalog);
             VerifyCatalogBytes(catalog, bytes);
             verified.Add(new(catalog.Url, await PrepareCatalogLoadPathAsync(catalog, manifest, bytes), bytes));
         }
 
         return verified;
+    }
+
+    private async Task<byte[]> LoadWithinSizeAsync(CatalogPreflightEntry catalog)
+    {
+        var (id, file) = (catalog.EntryId, catalog.File);
+        try
+        {
+            return await byteLoader.LoadBytesAsync(catalog.Url, file.sizeBytes);
+        }
+        catch (Exception failure) when (ByteLimitExceededException.Behind(failure) is not null)
+        {
+            throw EntryChecks.Failure($"catalog size mismatch: {id} expected={file.sizeBytes} actual=more than {file.sizeBytes}");
+        }
     }
 
     private static void VerifyCatalogBytes(CatalogPreflightEntry catalog, byte[]? bytes)

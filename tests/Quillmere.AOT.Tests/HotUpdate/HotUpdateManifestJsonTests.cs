@@ -29,7 +29,19 @@ public class HotUpdateManifestJsonTests
     [InlineData("null")]
     [InlineData("")]
     [InlineData(" \n")]
+    [InlineData("\uFEFF\uFEFF\t")]
+    [InlineData("\u00A0\u2028")]
     public void A_document_without_an_object_yields_no_manifest(string document) => Assert.Null(Read(document));
+
+    // Read in place as UTF-8, a document must still mean what it meant as text.
+    [Fact]
+    public void Byte_order_marks_are_skipped_and_a_broken_sequence_reads_as_a_replacement_character()
+    {
+        byte[] broken = [.. "\uFEFF\uFEFF{ \"manifestId\": \"a"u8, 0xFF, .. "\" }"u8];
+
+        Assert.Equal("a\uFFFD", HotUpdateManifestJson.Read(broken)!.manifestId);
+        Assert.Equal("b", Read("\uFEFF{ \"manifestId\": \"b\" }")!.manifestId);
+    }
 
     [Theory]
     [InlineData("{")]

@@ -1,3 +1,4 @@
+using Quillmere.AOT.HotUpdate;
 using Quillmere.Desktop.Launch;
 using Quillmere.Framework;
 using Quillmere.Testing;
@@ -32,5 +33,18 @@ public sealed class AppPackageTests
 
         var expected = new Dictionary<string, string> { ["a/b"] = "灯", [PackageFile.Configuration] = "{}" };
         Assert.Equal(expected, AppPackage.Read(file).TextResources);
+    }
+
+    [Fact]
+    public void A_text_resource_may_fill_its_limit_and_one_byte_more_refuses_the_package()
+    {
+        using var folder = new TemporaryFolder();
+        var most = new string('x', DownloadLimits.PackageDocumentBytes);
+        var fits = PackageFile.Write(folder["fits.zip"], "{}", ("assets/Resources/big.json", most));
+        var over = PackageFile.Write(folder["over.zip"], "{}", ("assets/Resources/big.json", most + "x"));
+
+        Assert.Equal(most, AppPackage.Read(fits).TextResources["big"]);
+        var refusal = Assert.Throws<LaunchException>(() => AppPackage.Read(over));
+        Assert.EndsWith($"exceeds the limit of {DownloadLimits.PackageDocumentBytes} bytes.", refusal.Message);
     }
 }

@@ -76,6 +76,40 @@ public static class Faults
         while (!context.RequestAborted.IsCancellationRequested) await SendAsync(context, zeros);
     };
 
+    /// <summary>A body that never ends, framed in one of the ways a server may frame it, sent for as long as the client reads.</summary>
+    public static Interceptor Endless(EndlessBody framing, SentBytes sent) => async (context, _) =>
+    {
+        switch (framing)
+        {
+            case EndlessBody.Unframed:
+                // Any coding but chunked leaves the body to end with the connection.
+                context.Response.Headers.TransferEncoding = "identity";
+                break;
+            case EndlessBody.Huge:
+                context.Response.ContentLength = 1L << 62;
+                break;
+        }
+
+        // A write still succeeds for a while after the client has gone, so the pace is kept to a block a millisecond: what the count
+        // holds beyond what the client took is then small.
+        var zeros = new byte[64 * 1024];
+        while (await context.Response.BodyWriter.WriteAsync(zeros, context.RequestAborted) is { IsCompleted: false, IsCanceled: false })
+        {
+            sent.Add(zeros.Length);
+            await Task.Delay(1, context.RequestAborted);
+        }
+    };
+
+    /// <summary>Announces a length, sends half of it and hangs up.</summary>
+    public static Interceptor LyingLength(long announced, SentBytes sent) => async (context, _) =>
+    {
+        context.Response.ContentLength = announced;
+        await SendAsync(context, new byte[announced / 2]);
+        sent.Add(announced / 2);
+        await Task.Delay(100);
+        context.Abort();
+    };
+
     /// <summary>Accepts a WebSocket and plays the server's side of it in place of the echo.</summary>
     public static Interceptor WebSocket(Func<WebSocket, Task> script) => async (context, _) =>
     {
@@ -106,4 +140,30 @@ public static class Faults
         await context.Response.Body.WriteAsync(bytes, context.RequestAborted);
         await context.Response.Body.FlushAsync(context.RequestAborted);
     }
+}
+
+/// <summary>How a body that never ends presents itself.</summary>
+public enum EndlessBody
+{
+    /// <summary>With no length and no chunks: it would end with the connection.</summary>
+    Unframed,
+
+    /// <summary>With a length of 2^62.</summary>
+    Huge,
+
+    /// <summary>Chunk after chunk.</summary>
+    Chunked,
+}
+
+/// <summary>The body bytes that a fault has handed to the connection, so that a test can tell how much a client took.</summary>
+public sealed class SentBytes
+{
+    /// <summary>What the sockets of one loopback connection may hold that the client has not taken.</summary>
+    public const long InFlight = 16 << 20;
+
+    private long count;
+
+    public long Count => Interlocked.Read(ref count);
+
+    internal void Add(long bytes) => Interlocked.Add(ref count, bytes);
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Quillmere.AOT.Backend;
+using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Services;
 using Quillmere.Framework;
 
@@ -14,7 +15,6 @@ public sealed partial class StartupAccessDirectory(IBackendHttpTransport transpo
     public const string Editor = "editor";
 
     private const int MaxAttempts = 2;
-    private const int MaxResponseBytes = 131072;
 
     private static readonly TimeSpan RetryDelay = TimeSpan.FromMilliseconds(300);
 
@@ -41,7 +41,8 @@ public sealed partial class StartupAccessDirectory(IBackendHttpTransport transpo
             RequestUrl(config.directoryBaseUrl, config.clientVersion, config.accessProfile),
             body: null,
             new Dictionary<string, string> { ["Accept"] = "application/json", ["Cache-Control"] = "no-store" },
-            Math.Clamp(config.backendTimeoutSeconds, 1, 30));
+            Math.Clamp(config.backendTimeoutSeconds, 1, 30),
+            DownloadLimits.AccessDirectoryBytes);
     }
 
     private async Task<BackendHttpResponse> SendWithOneRetryAsync(BackendHttpRequest request, CancellationToken ct)
@@ -84,7 +85,7 @@ public sealed partial class StartupAccessDirectory(IBackendHttpTransport transpo
     {
         if (response.StatusCode == 404)
             throw new Failure(Failure.RouteNotFound, retryable: true);
-        if (response.Body.Length > MaxResponseBytes)
+        if (response.Error == BackendHttpResponse.ResponseTooLarge || response.Body.Length > DownloadLimits.AccessDirectoryBytes)
             throw new Failure("access_response_too_large");
         if (response is not { StatusCode: 200, IsSuccessStatusCode: true })
             throw new Failure($"access_directory_http_{response.StatusCode}");

@@ -25,6 +25,8 @@ public sealed partial class AotReleaseBootstrapPreflight
         StartupLaunchStages.Current?.Reach(LaunchStage.UpdateCheck);
         var response = await transport.SendAsync(request);
         cancellationToken.ThrowIfCancellationRequested();
+        if (response?.Error == BackendHttpResponse.ResponseTooLarge)
+            throw new AotReleaseBootstrapException("bootstrap_response_invalid");
         if (response is { IsSuccessStatusCode: true })
             return TryParse(response.Body) ?? throw new AotReleaseBootstrapException("bootstrap_response_invalid");
 

@@ -44,7 +44,7 @@ public sealed partial class AotReleaseBootstrapPreflight
     }
 
     private static async Task<HotUpdateManifest> LoadAndReadAsync(IByteLoader byteLoader, string manifestPath) =>
-        HotUpdateManifestJson.Read(await byteLoader.LoadBytesAsync(manifestPath))
+        HotUpdateManifestJson.Read(await byteLoader.LoadBytesAsync(manifestPath, DownloadLimits.ManifestBytes))
             ?? throw new InvalidOperationException($"Release bootstrap manifest could not be parsed: {manifestPath}");
 
     /// <summary>Every failure is a result. The path is for the caller's bookkeeping and takes no part.</summary>

@@ -50,7 +50,14 @@ internal sealed class ManifestManagedRuntimeFileCache
             throw Failure("required runtime file has no URL", file);
 
         StartupLaunchStages.ReachRemoteDownload(resolvedUrl);
-        return new RuntimeFileBytes(await byteLoader.LoadBytesAsync(resolvedUrl), CacheHit: false);
+        try
+        {
+            return new RuntimeFileBytes(await byteLoader.LoadBytesAsync(resolvedUrl, file.sizeBytes), CacheHit: false);
+        }
+        catch (Exception failure) when (ByteLimitExceededException.Behind(failure) is { } refusal)
+        {
+            throw new InvalidOperationException(RuntimeFileRules.SizeMismatch(file, $"more than {file.sizeBytes}"), refusal);
+        }
     }
 
     /// <summary>Proves the bytes and stores them. Outside a batch, every commit rewrites the whole index.</summary>

@@ -24,5 +24,9 @@ internal static class RuntimeFileRules
         && HashUtility.DigestsMatch(file.sha256, sha256)
         && file.sizeBytes == sizeBytes;
 
+    /// <summary>The one wording of a file whose length is not the one its entry declares, however that came to light.</summary>
+    public static string SizeMismatch(HotUpdateManifestFile file, string actual) =>
+        $"Size mismatch for {file.ResolveEntryId()}. expected={file.sizeBytes}, actual={actual}";
+
     public static InvalidOperationException CacheFailure(string detail) => new("HotUpdate runtime file cache failed: " + detail);
 }

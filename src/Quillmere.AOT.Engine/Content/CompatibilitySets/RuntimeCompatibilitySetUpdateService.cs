@@ -52,7 +52,7 @@ public sealed class RuntimeCompatibilitySetUpdateService(
 
     private async Task<Result> ProveAndActivateAsync(Request request, CancellationToken cancellationToken)
     {
-        var bytes = await LoadAsync(request.ManifestUrl, cancellationToken);
+        var bytes = await LoadAsync(request.ManifestUrl, DownloadLimits.ManifestBytes, cancellationToken);
         var sha256 = await Task.Run(() => HashUtility.ComputeSha256(bytes));
         if (!string.IsNullOrWhiteSpace(request.ExpectedManifestSha256) && !HashUtility.DigestsMatch(request.ExpectedManifestSha256, sha256))
             return Refused("hotupdate_manifest_sha256_mismatch");
@@ -76,7 +76,17 @@ public sealed class RuntimeCompatibilitySetUpdateService(
         foreach (var catalog in catalogs)
         {
             var url = RuntimeUrlUtility.ResolveManifestFileUrl(manifest, catalog, request.ManifestUrl)!;
-            var bytes = await LoadAsync(url, cancellationToken);
+            byte[] bytes;
+            try
+            {
+                bytes = await LoadAsync(url, catalog.sizeBytes, cancellationToken);
+            }
+            catch (Exception failure) when (ByteLimitExceededException.Behind(failure) is { } refusal)
+            {
+                Log.Warning($"[Quillmere][RuntimeUpdate] {refusal.Message}");
+                return "hotupdate_required_catalog_integrity_mismatch";
+            }
+
             if (await Task.Run(() => FindCatalogError(catalog, bytes, request.ResourcesBase)) is { } error) return error;
 
             StartupLoader?.RegisterFile(url, catalog);
@@ -123,9 +133,9 @@ public sealed class RuntimeCompatibilitySetUpdateService(
 
     // The byte loader takes no token: a download runs to its end, and only then is a cancellation noticed. The loads are the only
     // places where this service stops for one, so that work which has fetched everything is not thrown away.
-    private async Task<byte[]> LoadAsync(string url, CancellationToken cancellationToken)
+    private async Task<byte[]> LoadAsync(string url, long maxBytes, CancellationToken cancellationToken)
     {
-        var bytes = await byteLoader.LoadBytesAsync(url);
+        var bytes = await byteLoader.LoadBytesAsync(url, maxBytes);
         cancellationToken.ThrowIfCancellationRequested();
         return bytes ?? [];
     }

@@ -6,12 +6,12 @@ namespace Quillmere.AOT.Content;
 // Where bytes come from and how they are proven. Loads and cache checks run this on worker threads.
 internal sealed partial class StartupDownloadByteLoader
 {
-    private Task<byte[]> LoadUnprovenAsync(string url, bool startupPayload)
+    private Task<byte[]> LoadUnprovenAsync(string url, long maxBytes, bool startupPayload)
     {
         if (startupPayload)
             StartupLaunchStages.ReachRemoteDownload(url);
 
-        return inner.LoadBytesAsync(url);
+        return inner.LoadBytesAsync(url, maxBytes);
     }
 
     private async Task<byte[]> LoadProvenAsync(string url, HotUpdateManifestFile file)
@@ -67,7 +67,7 @@ internal sealed partial class StartupDownloadByteLoader
         if (!RuntimeUrlUtility.TryParseAbsoluteUri(url, out var uri) || !uri.IsFile)
             return false;
 
-        await CommitAndOfferAsync(file, await inner.LoadBytesAsync(url));
+        await CommitAndOfferAsync(file, await inner.LoadBytesAsync(url, file.sizeBytes));
         return true;
     }
 

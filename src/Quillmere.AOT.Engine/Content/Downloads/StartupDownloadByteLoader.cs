@@ -103,9 +103,12 @@ internal sealed partial class StartupDownloadByteLoader
             rememberedDocuments[url] = copy;
     }
 
-    public Task<byte[]> LoadBytesAsync(string uriOrPath) => LoadAsync(uriOrPath, startupPayload: false);
+    public Task<byte[]> LoadBytesAsync(string uriOrPath) => LoadBytesAsync(uriOrPath, DownloadLimits.WholeBodyBytes);
 
-    public Task<byte[]> LoadPayloadBytesAsync(string url) => LoadAsync(url, startupPayload: true);
+    /// <summary>A registered URL is bounded by its file's size, whatever the limit says.</summary>
+    public Task<byte[]> LoadBytesAsync(string uriOrPath, long maxBytes) => LoadAsync(uriOrPath, maxBytes, startupPayload: false);
+
+    public Task<byte[]> LoadPayloadBytesAsync(string url) => LoadAsync(url, DownloadLimits.WholeBodyBytes, startupPayload: true);
 
     /// <summary>Loads a registered URL. The token does not stop the load, which others may share and which still fills the cache.</summary>
     public async Task<byte[]> LoadVerifiedAsync(string url, CancellationToken cancellationToken)
@@ -114,7 +117,7 @@ internal sealed partial class StartupDownloadByteLoader
         var file = RegisteredFile(url);
         var bytes = RememberedDocument(url) is { } document
             ? await Task.Run(() => ProveAndOffer(file, [.. document]), CancellationToken.None)
-            : await JoinOrStartLoad(url, startupPayload: false);
+            : await JoinOrStartLoad(url, file.sizeBytes, startupPayload: false);
         cancellationToken.ThrowIfCancellationRequested();
         return bytes;
     }
@@ -173,19 +176,20 @@ internal sealed partial class StartupDownloadByteLoader
             return rememberedDocuments.GetValueOrDefault(url);
     }
 
-    private Task<byte[]> LoadAsync(string url, bool startupPayload) =>
-        RememberedDocument(url) is { } document ? Task.FromResult(document) : JoinOrStartLoad(url, startupPayload);
+    private Task<byte[]> LoadAsync(string url, long maxBytes, bool startupPayload) =>
+        RememberedDocument(url) is { } document ? Task.FromResult(document) : JoinOrStartLoad(url, maxBytes, startupPayload);
 
-    private Task<byte[]> JoinOrStartLoad(string url, bool startupPayload)
+    private Task<byte[]> JoinOrStartLoad(string url, long maxBytes, bool startupPayload)
     {
         lock (stateGate)
         {
             var file = files.GetValueOrDefault(url);
-            var key = file?.id ?? "url:" + url;
+            var key = file?.id ?? $"url:{maxBytes}:{url}";
             if (pending.TryGetValue(key, out var running))
                 return running;
 
-            var load = downloadGate.RunAsync(() => file is null ? LoadUnprovenAsync(url, startupPayload) : LoadProvenAsync(url, file));
+            var load = downloadGate.RunAsync(
+                () => file is null ? LoadUnprovenAsync(url, maxBytes, startupPayload) : LoadProvenAsync(url, file));
             var completion = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
             pending[key] = completion.Task;
             _ = load.ContinueWith(ended => CompleteLoad(key, ended, completion), TaskScheduler.Default);

@@ -99,7 +99,7 @@ public sealed partial class ManifestHotUpdateRuntimeLoader
     private static string? FindMismatch(byte[]? bytes, HotUpdateManifestFile file)
     {
         if (bytes is null || bytes.Length != file.sizeBytes)
-            return $"Size mismatch for {file.ResolveEntryId()}. expected={file.sizeBytes}, actual={bytes?.Length ?? 0}";
+            return RuntimeFileRules.SizeMismatch(file, $"{bytes?.Length ?? 0}");
 
         var actual = HashUtility.ComputeSha256(bytes);
         return HashUtility.DigestsMatch(actual, file.sha256)

@@ -9,7 +9,7 @@ public sealed partial class ManifestHotUpdateRuntimeLoader
     private async Task<HotUpdateManifest> LoadManifestAsync(IHotUpdateContext context)
     {
         ReportStartupProgress(context, "hotupdate.manifest", "Loading update manifest", StartupProgress.Indeterminate);
-        var bytes = await byteLoader.LoadBytesAsync(manifestUriOrPath);
+        var bytes = await byteLoader.LoadBytesAsync(manifestUriOrPath, DownloadLimits.ManifestBytes);
 
         ReportStartupProgress(context, "hotupdate.manifest.hash", "Verifying update manifest", StartupProgress.Indeterminate);
         var sha256 = await Task.Run(() => HashUtility.ComputeSha256(bytes));

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Quillmere.AOT.Boot;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Services;
 using Quillmere.AOT.Updates;
@@ -114,6 +115,7 @@ public sealed partial class ManifestHotUpdateRuntimeLoader(
                 cancellationToken.ThrowIfCancellationRequested();
                 if (!services.TryGet<IStartupRetryService>(out var retry)) throw;
 
+                Log.Warning($"{EngineQuillLogger.Prefix}Content preparation failed: {failure.Message}");
                 await WaitForRetryAfterAsync(failure, services, retry);
                 cancellationToken.ThrowIfCancellationRequested();
             }

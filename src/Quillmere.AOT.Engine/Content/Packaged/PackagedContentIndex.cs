@@ -8,7 +8,6 @@ internal sealed partial record PackagedContentIndex(string PackageContentId, IRe
 {
     private const string FileName = "content-index.json";
     private const string Format = "quillmere-embedded-content/v1";
-    private const int MaxIndexBytes = 8 * 1024 * 1024;
     private const int MaxFiles = 100_000;
 
     /// <summary>Answers null for a package without an index. One defect anywhere fails the whole index.</summary>
@@ -16,7 +15,7 @@ internal sealed partial record PackagedContentIndex(string PackageContentId, IRe
     {
         if (archive.LengthOf(FileName) is not { } length)
             return null;
-        if (length > MaxIndexBytes)
+        if (length > DownloadLimits.PackageIndexBytes)
             throw new InvalidDataException("embedded_index_metadata_invalid");
 
         var document = ContentJson.Read(archive.ReadSmall(FileName), ContentIndexJson.Default.Document);

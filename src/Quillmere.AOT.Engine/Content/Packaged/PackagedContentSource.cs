@@ -11,7 +11,7 @@ namespace Quillmere.AOT.Content;
 /// </summary>
 internal sealed class PackagedContentSource(string? apkPath, string? streamingRoot) : IPackagedContentSource, IDisposable
 {
-    private const long MaxReadBytes = 64 * 1024 * 1024;
+    private const long MaxReadBytes = DownloadLimits.WholeBodyBytes;
 
     private readonly string locationRoot = (streamingRoot ?? "").TrimEnd('/') + "/QuillmereContent/";
 

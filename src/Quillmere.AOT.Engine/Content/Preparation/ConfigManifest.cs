@@ -21,7 +21,7 @@ internal sealed partial record ConfigManifest(string? ConfigSchemaVersion, List<
         if (!IsUsable(content))
             throw new InvalidOperationException("startup_config_content_invalid");
 
-        var bytes = await byteLoader.LoadBytesAsync(content.ManifestUrl);
+        var bytes = await byteLoader.LoadBytesAsync(content.ManifestUrl, DownloadLimits.ManifestBytes);
         return await Task.Run(
             () =>
             {

@@ -1,5 +1,6 @@
 using System.Net;
 using Quillmere.AOT.Backend;
+using Quillmere.AOT.Boot;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.Framework;
 
@@ -15,24 +16,25 @@ internal sealed class HttpClientBackendHttpTransport : IBackendHttpTransport
             throw new UriFormatException("Backend HTTP URL is not an absolute URI.");
 
         var method = ToHttpMethod(request.Method);
+        var message = CreateMessage(method, uri, request);
         var engine = Engine.Current;
-        return Task.Run(() => ExchangeAsync(engine, method, uri, request));
+        return Task.Run(() => ExchangeAsync(engine, message, request));
     }
 
     private static HttpMethod ToHttpMethod(string method) => method is "GET" or "POST" or "PUT" or "DELETE" or "PATCH"
         ? HttpMethod.Parse(method)
         : throw new NotSupportedException($"Backend HTTP method is not supported: {method}");
 
-    private static async Task<BackendHttpResponse> ExchangeAsync(Engine engine, HttpMethod method, Uri uri, BackendHttpRequest request)
+    private static async Task<BackendHttpResponse> ExchangeAsync(Engine engine, HttpRequestMessage message, BackendHttpRequest request)
     {
+        using var owned = message;
         var connected = false;
         using var client = CreateClient(engine.Http, onConnected: () => connected = true);
         using var timeout = new CancellationTokenSource(ToTimeout(request.TimeoutSeconds), engine.Clock);
         try
         {
-            using var message = CreateMessage(method, uri, request);
             using var response = await client.SendAsync(message, timeout.Token);
-            return await ReadAsync(response, timeout.Token);
+            return await ReadAsync(response, request, timeout.Token);
         }
         catch (Exception failure)
         {
@@ -61,6 +63,7 @@ internal sealed class HttpClientBackendHttpTransport : IBackendHttpTransport
         return new HttpMessageInvoker(new SameHostRedirects(handler));
     }
 
+    /// <exception cref="ArgumentException">A header that cannot go out as it stands.</exception>
     private static HttpRequestMessage CreateMessage(HttpMethod method, Uri uri, BackendHttpRequest request)
     {
         var message = new HttpRequestMessage(method, uri) { Headers = { ConnectionClose = true } };
@@ -71,27 +74,46 @@ internal sealed class HttpClientBackendHttpTransport : IBackendHttpTransport
 
         foreach (var (name, value) in request.Headers)
         {
-            if (!string.IsNullOrWhiteSpace(name) && value is not null && !TryAddHeader(message, name, value))
-                throw new FormatException($"Backend HTTP header is not valid: {name}");
+            if (string.IsNullOrWhiteSpace(name) || value is null)
+                continue;
+            if (!TryAddHeader(message, name, value))
+            {
+                message.Dispose();
+                throw new ArgumentException($"Backend HTTP header cannot be sent: {name}", nameof(request));
+            }
         }
 
         return message;
     }
 
-    // Values go out unparsed, since they may be signed; a line break in one would start a header of its own.
+    // Values go out unparsed, since they may be signed; a line break in one would start a header of its own. A content header on a
+    // request without a body has nothing to describe, and goes nowhere.
     private static bool TryAddHeader(HttpRequestMessage message, string name, string value) =>
         !value.AsSpan().ContainsAny('\r', '\n')
         && (message.Headers.TryAddWithoutValidation(name, value)
-            || (message.Content ??= new ByteArrayContent([])).Headers.TryAddWithoutValidation(name, value));
+            || message.Content?.Headers.TryAddWithoutValidation(name, value) == true
+            || (message.Content is null && IsContentHeader(name)));
 
-    private static async Task<BackendHttpResponse> ReadAsync(HttpResponseMessage response, CancellationToken cancellationToken)
+    private static bool IsContentHeader(string name)
     {
-        // Grows with what arrives, not with what the server announces.
-        using var body = new MemoryStream();
-        await response.Content.CopyToAsync(body, cancellationToken);
+        using var probe = new ByteArrayContent([]);
+        return probe.Headers.TryAddWithoutValidation(name, "");
+    }
 
+    private static async Task<BackendHttpResponse> ReadAsync(
+        HttpResponseMessage response, BackendHttpRequest request, CancellationToken cancellationToken)
+    {
         var error = response.IsSuccessStatusCode || response.StatusCode == HttpStatusCode.NotModified ? null : response.ReasonPhrase;
-        return new BackendHttpResponse((int)response.StatusCode, body.ToArray(), FlattenHeaders(response), error);
+        try
+        {
+            var body = await BoundedBody.ReadAsync(response, request.MaxResponseBytes, (_, _) => { }, cancellationToken);
+            return new BackendHttpResponse((int)response.StatusCode, body, FlattenHeaders(response), error);
+        }
+        catch (ByteLimitExceededException refusal)
+        {
+            Log.Warning(EngineQuillLogger.Prefix + refusal.Message);
+            return new BackendHttpResponse((int)response.StatusCode, null, FlattenHeaders(response), BackendHttpResponse.ResponseTooLarge);
+        }
     }
 
     private static Dictionary<string, string> FlattenHeaders(HttpResponseMessage response) =>

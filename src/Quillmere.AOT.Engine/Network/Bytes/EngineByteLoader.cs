@@ -12,4 +12,6 @@ public sealed class EngineByteLoader(int timeoutSeconds = EngineByteLoader.Defau
     public int TimeoutSeconds => inner.TimeoutSeconds;
 
     public Task<byte[]> LoadBytesAsync(string uriOrPath) => inner.LoadBytesAsync(uriOrPath);
+
+    public Task<byte[]> LoadBytesAsync(string uriOrPath, long maxBytes) => inner.LoadBytesAsync(uriOrPath, maxBytes);
 }

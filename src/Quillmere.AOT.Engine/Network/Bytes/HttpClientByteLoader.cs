@@ -32,13 +32,17 @@ internal sealed class HttpClientByteLoader : IByteLoader, IStartupByteDownloadPr
 
     public int TimeoutSeconds { get; }
 
+    public Task<byte[]> LoadBytesAsync(string uriOrPath) => LoadBytesAsync(uriOrPath, DownloadLimits.WholeBodyBytes);
+
     /// <summary>A local file is read inside the call, and its errors are thrown by the call.</summary>
-    public Task<byte[]> LoadBytesAsync(string uriOrPath)
+    public Task<byte[]> LoadBytesAsync(string uriOrPath, long maxBytes)
     {
         if (string.IsNullOrWhiteSpace(uriOrPath))
             throw new ArgumentException("Byte load path is empty.", nameof(uriOrPath));
+        // A size from a document may be negative; the check of that size is the caller's, so nothing is read and it fails there.
+        maxBytes = Math.Max(0, maxBytes);
 
-        return IsHttpUri(uriOrPath) ? LoadWithHttpClientAsync(uriOrPath) : Task.FromResult(File.ReadAllBytes(LocalPathOf(uriOrPath)));
+        return IsHttpUri(uriOrPath) ? LoadWithHttpClientAsync(uriOrPath, maxBytes) : Task.FromResult(ReadLocalFile(uriOrPath, maxBytes));
     }
 
     /// <summary>For browser builds, where a relative location is relative to the page.</summary>
@@ -52,7 +56,7 @@ internal sealed class HttpClientByteLoader : IByteLoader, IStartupByteDownloadPr
             : uriOrPath;
     }
 
-    private async Task<byte[]> LoadWithHttpClientAsync(string url)
+    private async Task<byte[]> LoadWithHttpClientAsync(string url, long maxBytes)
     {
         var uri = new Uri(url, UriKind.Absolute);
         for (var attempt = 1; ; attempt++)
@@ -61,7 +65,7 @@ internal sealed class HttpClientByteLoader : IByteLoader, IStartupByteDownloadPr
             DownloadProgress?.Invoke(url, 0, 0);
             try
             {
-                return await watchdog.RunAsync(abort => FetchAsync(url, uri, watchdog, abort));
+                return await watchdog.RunAsync(abort => FetchAsync(url, uri, maxBytes, watchdog, abort));
             }
             catch (Exception failure) when (attempt < MaxHttpAttempts && ShouldRetry(failure))
             {
@@ -74,9 +78,10 @@ internal sealed class HttpClientByteLoader : IByteLoader, IStartupByteDownloadPr
         }
     }
 
-    private Task<byte[]> FetchAsync(string url, Uri uri, DownloadWatchdog watchdog, CancellationToken abort) =>
+    private Task<byte[]> FetchAsync(string url, Uri uri, long maxBytes, DownloadWatchdog watchdog, CancellationToken abort) =>
         http.ClientWith(connectTimeout: TimeSpan.FromSeconds(TimeoutSeconds)).GetWholeBodyAsync(
             uri,
+            maxBytes,
             (downloaded, total) =>
             {
                 watchdog.NoteProgress();
@@ -86,6 +91,17 @@ internal sealed class HttpClientByteLoader : IByteLoader, IStartupByteDownloadPr
 
     private static bool ShouldRetry(Exception failure) =>
         failure is TimeoutException or HttpRequestException { StatusCode: null or >= HttpStatusCode.InternalServerError };
+
+    private static byte[] ReadLocalFile(string uriOrPath, long maxBytes)
+    {
+        using var file = File.OpenRead(LocalPathOf(uriOrPath));
+        if (file.Length > maxBytes)
+            throw new ByteLimitExceededException($"The file {uriOrPath}", maxBytes);
+
+        var bytes = new byte[file.Length];
+        file.ReadExactly(bytes);
+        return bytes;
+    }
 
     private static bool IsHttpUri(string text) =>
         text.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || text.StartsWith("https://", StringComparison.OrdinalIgnoreCase);

@@ -11,6 +11,7 @@ public sealed class ByteLoaderDownloadService(IByteLoader byteLoader, string? st
 
     private const long StagingLifetimeMs = 60 * 60 * 1000;
     private const string Cancelled = "cancelled";
+    private const string ContentTooLarge = "contentTooLarge";
 
     private readonly IByteLoader byteLoader = byteLoader ?? throw new ArgumentNullException(nameof(byteLoader));
     private readonly string stagingRoot = StagingArea.RootOrDefault(stagingRoot);
@@ -31,6 +32,10 @@ public sealed class ByteLoaderDownloadService(IByteLoader byteLoader, string? st
         catch (OperationCanceledException)
         {
             return new(DownloadBytesStatus.Cancelled, null, Cancelled, Retryable: true, 0, "");
+        }
+        catch (Exception failure) when (ByteLimitExceededException.Behind(failure) is not null)
+        {
+            return new(DownloadBytesStatus.Failed, null, ContentTooLarge, Retryable: false, 0, "");
         }
         catch (Exception failure)
         {
@@ -56,6 +61,10 @@ public sealed class ByteLoaderDownloadService(IByteLoader byteLoader, string? st
         {
             return Result(DownloadStagingStatus.Cancelled, Cancelled, retryable: true);
         }
+        catch (Exception failure) when (ByteLimitExceededException.Behind(failure) is not null)
+        {
+            return Result(DownloadStagingStatus.Failed, ContentTooLarge);
+        }
         catch (Exception failure)
         {
             return Result(DownloadStagingStatus.Failed, MapDownloadError(failure), retryable: true);
@@ -67,7 +76,7 @@ public sealed class ByteLoaderDownloadService(IByteLoader byteLoader, string? st
 
     private async Task<Received> LoadAsync(DownloadRequest request, CancellationToken cancellationToken)
     {
-        var bytes = await byteLoader.LoadBytesAsync(request.Url) ?? [];
+        var bytes = await byteLoader.LoadBytesAsync(request.Url, BoundOf(request)) ?? [];
         cancellationToken.ThrowIfCancellationRequested();
         return new Received(bytes, HashUtility.ComputeSha256(bytes));
     }
@@ -105,7 +114,7 @@ public sealed class ByteLoaderDownloadService(IByteLoader byteLoader, string? st
     private static string? ValidateBytes(DownloadRequest request, Received received)
     {
         if (request.MaxBytesInMemory > 0 && received.Bytes.Length > request.MaxBytesInMemory)
-            return "contentTooLarge";
+            return ContentTooLarge;
         if (request.ExpectedBytes is { } expected && expected != received.Bytes.Length)
             return "sizeMismatch";
         if (!string.IsNullOrWhiteSpace(request.ExpectedSha256) && !HashUtility.DigestsMatch(request.ExpectedSha256, received.Sha256))
@@ -113,6 +122,10 @@ public sealed class ByteLoaderDownloadService(IByteLoader byteLoader, string? st
 
         return null;
     }
+
+    // What the caller allows in memory: a body past it is refused while it streams, and one announced as longer is not read at all.
+    private static long BoundOf(DownloadRequest request) =>
+        request.MaxBytesInMemory > 0 ? request.MaxBytesInMemory : DownloadLimits.WholeBodyBytes;
 
     private static string MapDownloadError(Exception failure) => failure switch
     {

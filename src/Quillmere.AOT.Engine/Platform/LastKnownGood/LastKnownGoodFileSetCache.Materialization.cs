@@ -44,7 +44,7 @@ public sealed partial class LastKnownGoodFileSetCache
         foreach (var (file, url) in ResolveDownloads(local, manifestSource))
         {
             ct.ThrowIfCancellationRequested();
-            var bytes = await FetchAsync(byteLoader, url);
+            var bytes = await FetchAsync(byteLoader, url, file.sizeBytes);
             await Task.Run(() => StoreCopy(file, url, bytes, filesFolder), CancellationToken.None);
         }
 
@@ -100,8 +100,20 @@ public sealed partial class LastKnownGoodFileSetCache
         throw Failure($"required file has no URL: {file.ResolveEntryId()}");
     }
 
-    private static Task<byte[]> FetchAsync(IByteLoader byteLoader, string url) =>
-        byteLoader is IStartupPayloadByteLoader payloadLoader ? payloadLoader.LoadPayloadBytesAsync(url) : byteLoader.LoadBytesAsync(url);
+    // The payload loader bounds a registered file by its size.
+    private static async Task<byte[]> FetchAsync(IByteLoader byteLoader, string url, long sizeBytes)
+    {
+        try
+        {
+            return await (byteLoader is IStartupPayloadByteLoader payloadLoader
+                ? payloadLoader.LoadPayloadBytesAsync(url)
+                : byteLoader.LoadBytesAsync(url, sizeBytes));
+        }
+        catch (Exception failure) when (ByteLimitExceededException.Behind(failure) is not null)
+        {
+            throw Failure($"size mismatch for {url}");
+        }
+    }
 
     private static void StoreCopy(HotUpdateManifestFile file, string url, byte[] bytes, string filesFolder)
     {

@@ -155,8 +155,9 @@ public class RuntimeCompatibilitySetUpdateServiceTests
 
     private sealed class FailingCatalogLoader(IByteLoader inner, string catalogUrl) : IByteLoader
     {
-        public Task<byte[]> LoadBytesAsync(string uriOrPath) =>
-            uriOrPath == catalogUrl ? Task.FromException<byte[]>(new JsonException("not the manifest")) : inner.LoadBytesAsync(uriOrPath);
+        public Task<byte[]> LoadBytesAsync(string uriOrPath, long maxBytes) => uriOrPath == catalogUrl
+            ? Task.FromException<byte[]>(new JsonException("not the manifest"))
+            : inner.LoadBytesAsync(uriOrPath, maxBytes);
     }
 
     private sealed class Activation : IRuntimeManifestActivationService

@@ -218,7 +218,7 @@ public sealed class StartupDownloadByteLoaderTests : IDisposable
         var urls = Enumerable.Range(0, 300).Select(number => Publish(loader, new SampleFile($"table{number}", "config"))).ToList();
 
         test.Await(loader.BeginBatchCacheCommitsAsync());
-        test.Await(Task.WhenAll(urls.Select(loader.LoadBytesAsync)), perFrame: TimeSpan.Zero);
+        test.Await(Task.WhenAll(urls.Select(url => loader.LoadBytesAsync(url))), perFrame: TimeSpan.Zero);
         test.Await(loader.EndBatchCacheCommitsAsync());
 
         Assert.Equal((300, 300, 1), (loader.PersistentWriteCount, loader.IntegrityHashCount, loader.PersistentIndexWriteCount));

@@ -68,15 +68,57 @@ public sealed class BackendHttpTransportTests : IDisposable
         Assert.Throws<UriFormatException>(() => { _ = Send("GET", "/v1/servers"); });
         var refusal = Assert.Throws<NotSupportedException>(() => { _ = Send("head", server.Url("a")); });
         Assert.Equal("Backend HTTP method is not supported: HEAD", refusal.Message);
+        // A line break would start a header of its own; the caller must hear of it, not retry it as a network failure.
+        Assert.Throws<ArgumentException>("request", () => { _ = Send("GET", server.Url("a"), headers: new() { ["X-Name"] = "a\r\nX-Admin: 1" }); });
+        Assert.Throws<ArgumentException>("request", () => { _ = Send("GET", server.Url("a"), headers: new() { ["X-Name"] = "a\nb" }); });
+        Assert.Throws<ArgumentException>("request", () => { _ = Send("GET", server.Url("a"), headers: new() { ["Bad Name"] = "1" }); });
+        Assert.Empty(server.Requests);
     }
 
-    [Fact]
-    public void A_header_value_cannot_smuggle_in_another_header()
+    [Theory]
+    [InlineData("GET")]
+    [InlineData("DELETE")]
+    public void A_content_header_without_a_body_sends_no_body(string method)
     {
         using var engine = new TestEngine();
 
-        AssertNoResponse(engine.Await(Send("GET", server.Url("a"), headers: new() { ["X-Name"] = "a\r\nX-Admin: 1" })));
-        Assert.Empty(server.Requests);
+        engine.Await(Send(method, server.Url("a"), headers: new() { ["Content-Type"] = "application/json", ["X-Kept"] = "1" }));
+
+        var seen = Assert.Single(server.Requests);
+        Assert.Equal(["Connection", "Host", "X-Kept"], seen.Headers.Keys.Order());
+        Assert.Equal("", seen.Body);
+    }
+
+    [Theory]
+    [InlineData(EndlessBody.Unframed)]
+    [InlineData(EndlessBody.Huge)]
+    [InlineData(EndlessBody.Chunked)]
+    [InlineData(null)]
+    public void An_answer_past_its_bound_is_refused_while_it_streams(EndlessBody? framing)
+    {
+        const int bound = 100_000;
+        using var engine = new TestEngine();
+        var sent = new SentBytes();
+        server.Inject("a", framing is { } endless ? Faults.Endless(endless, sent) : Faults.LyingLength(bound, sent));
+
+        var response = engine.Await(new HttpClientBackendHttpTransport().SendAsync(new("GET", server.Url("a"), null, null, 300, bound)));
+
+        if (framing is null)
+            AssertNoResponse(response);
+        else
+            Assert.Equal((200, 0, BackendHttpResponse.ResponseTooLarge), (response.StatusCode, response.Body.Length, response.Error));
+        Assert.InRange(sent.Count, 0, bound + SentBytes.InFlight);
+    }
+
+    [Fact]
+    public void An_answer_of_exactly_the_bound_is_whole_and_one_byte_more_is_refused()
+    {
+        using var engine = new TestEngine();
+        BackendHttpResponse Get(string path) =>
+            engine.Await(new HttpClientBackendHttpTransport().SendAsync(new("GET", server.Put(path, new byte[path.Length]), null, null, 300, 1)));
+
+        Assert.Equal((1, null), (Get("a").Body.Length, Get("a").Error));
+        Assert.Equal(BackendHttpResponse.ResponseTooLarge, Get("ab").Error);
     }
 
     [Fact]

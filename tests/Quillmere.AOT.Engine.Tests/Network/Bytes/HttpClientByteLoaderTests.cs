@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
+using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Network;
 using Quillmere.Testing;
 
@@ -75,10 +76,46 @@ public sealed class HttpClientByteLoaderTests : IDisposable
         });
         var allocatedBefore = GC.GetTotalAllocatedBytes();
 
-        var failure = Assert.Throws<InvalidOperationException>(() => test.Await(NewLoader().LoadBytesAsync(url)));
+        var failure = Assert.Throws<InvalidOperationException>(() => test.Await(NewLoader().LoadBytesAsync(url, maxBytes: 2_000_000_000)));
 
         Assert.Null(Assert.IsType<HttpRequestException>(failure.InnerException).StatusCode);
         Assert.InRange(GC.GetTotalAllocatedBytes() - allocatedBefore, 0, 500_000_000);
+    }
+
+    [Theory]
+    [InlineData(EndlessBody.Unframed)]
+    [InlineData(EndlessBody.Huge)]
+    [InlineData(EndlessBody.Chunked)]
+    [InlineData(null)]
+    public void An_endless_body_is_refused_at_the_bound_and_a_lying_length_fails_as_a_cut_off(EndlessBody? framing)
+    {
+        const int bound = 100_000;
+        using var test = new TestEngine();
+        var sent = new SentBytes();
+        server.Inject(url, framing is { } endless ? Faults.Endless(endless, sent) : Faults.LyingLength(bound, sent));
+
+        var failure = Assert.Throws<InvalidOperationException>(() => test.Await(NewLoader().LoadBytesAsync(url, bound)));
+
+        Assert.StartsWith($"Failed to load bytes from {url}: ", failure.Message);
+        if (framing is null)
+            Assert.Equal((typeof(HttpRequestException), 3), (failure.InnerException?.GetType(), server.Count(url)));
+        else
+            Assert.Equal((bound, 1), (Assert.IsType<ByteLimitExceededException>(failure.InnerException).Limit, server.Count(url)));
+        Assert.EndsWith(framing is null ? "" : $"exceeds the limit of {bound} bytes", failure.Message);
+        Assert.InRange(progress.Max(report => report.Downloaded), 0, bound + 1);
+        Assert.InRange(sent.Count, 0, bound + SentBytes.InFlight);
+    }
+
+    [Fact]
+    public void A_body_of_exactly_the_bound_is_read_and_one_byte_more_is_not()
+    {
+        using var test = new TestEngine();
+
+        Assert.Equal(Body, test.Await(NewLoader().LoadBytesAsync(url, Body.Length)));
+        server.Inject(url, Faults.Endless(EndlessBody.Chunked, new SentBytes()));
+        var failure = Assert.Throws<InvalidOperationException>(() => test.Await(NewLoader().LoadBytesAsync(url, Body.Length - 1)));
+        Assert.IsType<ByteLimitExceededException>(failure.InnerException);
+        Assert.Equal(Body.Length, progress.Where(report => report.Total == 0).Max(report => report.Downloaded));
     }
 
     [Fact]
@@ -129,6 +166,8 @@ public sealed class HttpClientByteLoaderTests : IDisposable
         Assert.Equal([1], test.Await(loader.LoadBytesAsync(new Uri(test.Folder["a b"]).AbsoluteUri)));
         Assert.Equal([2], test.Await(loader.LoadBytesAsync(test.Folder["a%20b"])));
         Assert.Throws<FileNotFoundException>(() => { _ = loader.LoadBytesAsync(test.Folder["missing"]); });
+        Assert.Throws<ByteLimitExceededException>(() => { _ = loader.LoadBytesAsync(test.Folder["a b"], maxBytes: 0); });
+        Assert.Throws<ByteLimitExceededException>(() => { _ = loader.LoadBytesAsync(test.Folder["a b"], maxBytes: -1); });
         Assert.Throws<ArgumentException>("uriOrPath", () => { _ = loader.LoadBytesAsync(" "); });
         Assert.Throws<UriFormatException>(() => test.Await(loader.LoadBytesAsync("http://")));
     }

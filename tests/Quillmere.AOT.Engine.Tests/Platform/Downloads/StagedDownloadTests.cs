@@ -36,7 +36,8 @@ public sealed class StagedDownloadTests : IDisposable
         [
             (request, "", false, Body.Length),
             (request with { MaxBytesInMemory = 0, ExpectedBytes = null, ExpectedSha256 = " " }, "", false, Body.Length),
-            (request with { MaxBytesInMemory = 1, ExpectedBytes = 1 }, "contentTooLarge", false, Body.Length),
+            // Announced as longer than the memory allowed, it is not read at all.
+            (request with { MaxBytesInMemory = 1, ExpectedBytes = 1 }, "contentTooLarge", false, 0),
             (request with { ExpectedBytes = 1, ExpectedSha256 = "0" }, "sizeMismatch", false, Body.Length),
             (request with { ExpectedSha256 = "0" }, "hashMismatch", false, Body.Length),
             (request with { Url = " " }, "invalidUrl", false, 0),

@@ -184,9 +184,9 @@ public class LastKnownGoodFileSetCacheTests
 
     private sealed class CancellingLoader(string cancelledAfter, CancellationTokenSource cancellation) : IByteLoader
     {
-        public async Task<byte[]> LoadBytesAsync(string uriOrPath)
+        public async Task<byte[]> LoadBytesAsync(string uriOrPath, long maxBytes)
         {
-            var bytes = await new HttpClientByteLoader().LoadBytesAsync(uriOrPath);
+            var bytes = await new HttpClientByteLoader().LoadBytesAsync(uriOrPath, maxBytes);
             if (uriOrPath == cancelledAfter) await cancellation.CancelAsync();
             return bytes;
         }

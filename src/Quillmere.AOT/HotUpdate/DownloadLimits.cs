@@ -1,0 +1,26 @@
+namespace Quillmere.AOT.HotUpdate;
+
+/// <summary>
+/// The most that is read of each kind of document that declares no size of its own. A longer body is refused while it streams, and a
+/// body announced as longer is refused before it is read. A file that a manifest lists is bounded by its own size instead.
+/// </summary>
+public static class DownloadLimits
+{
+    /// <summary>The access directory's answer.</summary>
+    public const int AccessDirectoryBytes = 131_072;
+
+    /// <summary>The release check's answer, and any backend answer whose request names no bound.</summary>
+    public const int BackendAnswerBytes = 1024 * 1024;
+
+    /// <summary>Runtime manifests and configuration manifests.</summary>
+    public const int ManifestBytes = 16 * 1024 * 1024;
+
+    /// <summary>The index of the content packed in the application package.</summary>
+    public const int PackageIndexBytes = 8 * 1024 * 1024;
+
+    /// <summary>Each text resource of the application package, the bootstrap configuration among them.</summary>
+    public const int PackageDocumentBytes = 1024 * 1024;
+
+    /// <summary>Any other whole body held in memory: the most that a packed file may be read into memory, too.</summary>
+    public const int WholeBodyBytes = 64 * 1024 * 1024;
+}

@@ -1,0 +1,62 @@
+using Quillmere.AOT.HotUpdate;
+using Quillmere.Sandbox.Publishing;
+using Quillmere.Testing;
+
+namespace Quillmere.Faults.Tests;
+
+public sealed class EndlessBodyTests
+{
+    // Each thing that a first start downloads, where it is served, and the most of it that may be read.
+    private static readonly Download[] Downloads =
+    [
+        new("directory", _ => ReleasePaths.Servers, _ => DownloadLimits.AccessDirectoryBytes),
+        new("release check", _ => ReleasePaths.Bootstrap, _ => DownloadLimits.BackendAnswerBytes),
+        new("runtime manifest", release => release.ManifestFile.Path, _ => DownloadLimits.ManifestBytes),
+        new("configuration manifest", release => ConfigManifestOf(release).Path, _ => DownloadLimits.ManifestBytes),
+        new("configuration file", release => release.FileOfType(ManifestFileTypes.Config).Path, Listed(ManifestFileTypes.Config)),
+        new("catalog", release => release.FileOfType(ManifestFileTypes.Catalog).Path, Listed(ManifestFileTypes.Catalog)),
+        new("catalog hash", release => release.FileOfType(ManifestFileTypes.CatalogHash).Path, Listed(ManifestFileTypes.CatalogHash)),
+        new("metadata", release => release.FileOfType(ManifestFileTypes.Metadata).Path, Listed(ManifestFileTypes.Metadata)),
+        new("assembly", release => release.FileOfType(ManifestFileTypes.Assembly).Path, Listed(ManifestFileTypes.Assembly)),
+    ];
+
+    private static readonly EndlessBody?[] Bodies = [EndlessBody.Unframed, EndlessBody.Huge, EndlessBody.Chunked, null];
+
+    [Fact]
+    public void Every_download_ends_at_its_bound_in_the_failure_of_its_step_whatever_body_the_server_sends()
+    {
+        // The short form gives each download one kind of body, in turn; the long form all of them.
+        var rounds = Downloads.SelectMany((download, number) => Campaign.IsLong
+            ? Bodies.Select(body => (download, body))
+            : [(download, Bodies[number % Bodies.Length])]);
+        Rounds.Play(rounds, round => EndAtTheBound(round.download, round.body));
+    }
+
+    private static void EndAtTheBound(Download download, EndlessBody? body)
+    {
+        using var device = new Device();
+        var (path, bound) = (download.Path(device.Sandbox.Release), download.Bound(device.Sandbox.Release));
+        var sent = new SentBytes();
+        device.Sandbox.Server.Inject(path, body is { } endless ? Testing.Faults.Endless(endless, sent) : Testing.Faults.LyingLength(bound, sent));
+
+        using var launch = device.Launch();
+        launch.PlayUntil(() => launch.Sees(Words.Retry) || launch.Sees(Words.Exit), "the failure");
+        launch.Close();
+
+        Assert.Equal(0, launch.CountLines("[SampleGame]"));
+        if (body is not null)
+            Assert.True(
+                launch.CountLines($"exceeds the limit of {bound} bytes") + launch.CountLines($"actual=more than {bound}") > 0,
+                string.Join('\n', launch.Console.TakeLast(12)));
+        Assert.InRange(sent.Count, 0, device.Sandbox.Server.Count(path) * (bound + SentBytes.InFlight));
+    }
+
+    private static Func<PublishedRelease, long> Listed(string type) => release => release.FileOfType(type).SizeBytes;
+
+    private static PublishedFile ConfigManifestOf(PublishedRelease release) => release.FileOfType(PublishedFile.ConfigManifestType);
+
+    private sealed record Download(string Name, Func<PublishedRelease, string> Path, Func<PublishedRelease, long> Bound)
+    {
+        public override string ToString() => Name;
+    }
+}
