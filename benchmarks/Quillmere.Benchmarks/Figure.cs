@@ -1,7 +1,7 @@
 namespace Quillmere.Benchmarks;
 
 /// <summary>One row of the result.</summary>
-internal sealed record Figure(string Name, string Measured, string Baseline, string Ratio, string Target, bool Holds)
+internal sealed record Figure(string Name, string Measured, string Baseline, string Ratio, string Target, bool? Holds)
 {
     public const int Runs = 7;
 
@@ -21,7 +21,8 @@ internal sealed record Figure(string Name, string Measured, string Baseline, str
             name, $"{time:F0} ms", $"{reference:F0} ms, {baselineName}", $"{time / reference:F2}×", $"{limit}×", time <= limit * reference);
     }
 
-    public override string ToString() => $"| {Name} | {Measured} | {Baseline} | {Ratio} | {Target} | {(Holds ? "holds" : "MISSED")} |";
+    public override string ToString() =>
+        $"| {Name} | {Measured} | {Baseline} | {Ratio} | {Target} | {Holds switch { true => "holds", false => "MISSED", null => "" }} |";
 
-    private static double Median(IEnumerable<double> values) => values.Order().ElementAt(Runs / 2);
+    public static double Median(IEnumerable<double> values) => values.Order().ElementAt(Runs / 2);
 }

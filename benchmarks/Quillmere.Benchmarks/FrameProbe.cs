@@ -21,6 +21,7 @@ internal sealed class FrameProbe : Component
 
     private readonly List<Frame> frames = [];
     private bool isDownloading;
+    private int lastNoted;
 
     public static void Install() => new Thread(() =>
     {
@@ -46,7 +47,11 @@ internal sealed class FrameProbe : Component
     {
         await Engine.Current.WhenFrameEnds();
 
+        // A frame that leaves its drawing to a later one is noted with that one, once.
         var time = Engine.Current.Time;
+        if (time.Frame == lastNoted)
+            return;
+        lastNoted = time.Frame;
         var (work, gap) = (1000 * (time.Seconds - StartOfFrame(time)), 1000 * time.Delta);
         var frame = new Frame(work + Math.Max(0, gap - Frame.Budget), gap);
         if (isDownloading)

@@ -5,6 +5,7 @@ using Quillmere.Benchmarks;
     ("first-screen", StartupBenchmarks.FirstScreen),
     ("first-launch", StartupBenchmarks.FirstLaunch),
     ("warm-start", StartupBenchmarks.WarmStart),
+    ("stages", StartupBenchmarks.WarmStartStages),
     ("download", DownloadBenchmarks.Throughput),
     ("many-files", DownloadBenchmarks.ManyFiles),
     ("memory", DownloadBenchmarks.PeakMemory),

@@ -9,6 +9,20 @@ internal static class StartupBenchmarks
     private const string Bare = "a bare window";
     private const string AtTheGate = "The first screen is visible.";
 
+    private static readonly (string Name, string Text)[] WarmStartStageLines =
+    [
+        ("access", "stage=access.discover"),
+        ("release", "stage=release.preflight"),
+        ("content", "stage=hotupdate.check"),
+        ("plan", "stage=startup.download.plan"),
+        ("ready", "stage=startup.content.ready"),
+        ("entry", "stage=hotupdate.entry"),
+        ("sign-in", "stage=platform.login"),
+        ("home asked", "stage=scene.prepare"),
+        ("home ready", Stage.HomeIsReady),
+        ("home drawn", StageProbe.HomeDrawn),
+    ];
+
     private static readonly TimeSpan Settling = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan Watching = TimeSpan.FromSeconds(4);
 
@@ -23,9 +37,37 @@ internal static class StartupBenchmarks
         using var data = Stage.ReturningPlayer();
         var homeIsDrawn = LearnScreenAt(Stage.HomeIsReady, stage, stage.Launcher(sandbox, data), y: 560);
 
-        return Figure.OfTimes("warm start to the home scene", Launch, Bare, () => BareWindow(stage), limit: 6);
+        return Figure.OfTimes("warm start to the home scene", Launch, Bare, () => BareWindow(stage), limit: 4);
 
         TimeSpan Launch() => stage.TimeUntil(stage.Launcher(sandbox, data), homeIsDrawn);
+    }
+
+    /// <summary>Where the warm start's time goes: each stage line, and the home scene drawn, after the first screen.</summary>
+    public static Figure WarmStartStages(Stage stage)
+    {
+        using var sandbox = new TestSandbox(new ReleaseOptions { FillerBundles = 4 });
+        using var data = Stage.ReturningPlayer();
+        Launch();
+
+        var launches = Enumerable.Range(0, Figure.Runs).Select(_ => Launch()).ToList();
+        var split = WarmStartStageLines.Select(line =>
+        {
+            var reached = launches.Select(milestones => milestones.First(milestone => milestone.Text.Contains(line.Text))).ToList();
+            var milliseconds = Figure.Median(reached.Select(at => at.Milliseconds));
+            var frames = Figure.Median(reached.Select(at => (double)at.Frames));
+            return $"{line.Name} {milliseconds:F0}/{frames:F0}";
+        });
+        return new Figure("warm start after the first screen, by stage (ms/frames)", string.Join(", ", split), "", "", "", Holds: null);
+
+        IReadOnlyList<Milestone> Launch()
+        {
+            var command = stage.Launcher(sandbox, data);
+            command.Environment["DOTNET_STARTUP_HOOKS"] = typeof(StageProbe).Assembly.Location;
+            using var launcher = stage.Start(command);
+            launcher.WaitForLine(StageProbe.HomeDrawn);
+            stage.Close(launcher);
+            return StageProbe.Read(launcher.Output);
+        }
     }
 
     public static Figure IdleAtTheGate(Stage stage)

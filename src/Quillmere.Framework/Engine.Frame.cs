@@ -32,23 +32,46 @@ public sealed partial class Engine
             Scenes.Load(first);
     }
 
-    /// <summary>Runs frames at the target rate until <see cref="Quit"/> is called or the window is closed.</summary>
+    /// <summary>
+    /// Whether the next frame has work waiting for it: a host message, a scene load, a routine that would go on or waits for the next
+    /// frame, or a continuation posted outside the pump of posted work.
+    /// </summary>
+    internal bool HasWorkDue => context.HasFreshWork || Messages.HasQueued || Scenes.HasLoadsDue || Routines.AnyDue;
+
+    /// <summary>
+    /// Runs frames until <see cref="Quit"/> is called or the window is closed. A frame that work is waiting for follows at once;
+    /// otherwise the loop rests to the target rate. Either way the screen is drawn no more often than the target rate: a frame that
+    /// comes sooner after the last drawing, with more work due, leaves its changes to a later frame.
+    /// </summary>
     public void Run()
     {
+        long? lastDrawing = null;
         while (!IsQuitting)
         {
             var frameStart = Clock.GetTimestamp();
-            RunFrame();
+            RunFrameWork();
+            if (lastDrawing is not { } drawn || Clock.GetElapsedTime(drawn) >= FrameInterval || !HasWorkDue)
+            {
+                Draw();
+                lastDrawing = frameStart;
+            }
 
-            // The first frame only opens the first scene: there is nothing on the screen yet to keep a pace for.
-            if (Time.Frame > 1)
-                RestUntilNextFrame(frameStart);
+            RestUntilNextFrame(frameStart);
         }
 
         Components.NotifyQuit();
     }
 
+    /// <summary>Runs one frame, drawing what changed.</summary>
     public void RunFrame()
+    {
+        RunFrameWork();
+        Draw();
+    }
+
+    private TimeSpan FrameInterval => TimeSpan.FromSeconds(1.0 / TargetFrameRate);
+
+    private void RunFrameWork()
     {
         Time.BeginFrame();
         ReadWindowEvents();
@@ -60,11 +83,18 @@ public sealed partial class Engine
         Routines.Resume();
         Components.LateUpdate();
         Scenes.RunPendingDestruction();
+    }
+
+    private void Draw()
+    {
         Log.Guard(Ui, static ui => ui.LayOutAndDraw());
         Interlocked.Exchange(ref frameEnd, null)?.SetResult();
     }
 
-    /// <summary>Completes once the screen shows what has been changed so far. Await it before work that blocks the main thread.</summary>
+    /// <summary>
+    /// Completes once the screen shows what has been changed so far, at the end of the frame that draws it. Await it before work that
+    /// blocks the main thread.
+    /// </summary>
     public Task WhenFrameEnds() => (frameEnd ??= new()).Task;
 
     /// <summary>Ends the application after the current frame.</summary>
@@ -80,12 +110,13 @@ public sealed partial class Engine
         Log.Guard(() => FocusChanged?.Invoke(focused));
     }
 
-    // What a worker finishes during the rest is continued at once: otherwise every await would cost a whole frame.
+    // What a worker finishes during the rest is continued at once, and the rest ends as soon as that gives the next frame work:
+    // otherwise every await would cost a whole frame.
     private void RestUntilNextFrame(long frameStart)
     {
-        TimeSpan Remaining() => TimeSpan.FromSeconds(1.0 / TargetFrameRate) - Clock.GetElapsedTime(frameStart);
+        TimeSpan Remaining() => FrameInterval - Clock.GetElapsedTime(frameStart);
 
-        while (!IsQuitting && Remaining() is { Ticks: > 0 } remaining && context.WaitForWorkerResults(remaining))
+        while (!IsQuitting && !HasWorkDue && Remaining() is { Ticks: > 0 } remaining && context.WaitForWorkerResults(remaining))
             context.RunWorkerResults();
     }
 

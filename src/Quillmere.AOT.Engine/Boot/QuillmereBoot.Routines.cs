@@ -50,12 +50,12 @@ public sealed partial class QuillmereBoot
     private static IEnumerable<Wait> LoadOwnSceneDirectly()
     {
         Engine.Current.Scenes.Load(AotLoadingSceneName);
-        yield return Wait.NextFrame;
+        yield return Wait.NextFrameAtOnce;
     }
 
     private static IEnumerable<Wait> LoadOwnSceneThrough(ISceneNavigator navigator)
     {
         navigator.LoadScene(AotLoadingSceneName);
-        yield return Wait.NextFrame;
+        yield return Wait.NextFrameAtOnce;
     }
 }

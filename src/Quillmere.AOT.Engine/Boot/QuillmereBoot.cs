@@ -93,14 +93,14 @@ public sealed partial class QuillmereBoot : Component
     private IEnumerable<Wait> StartProcess()
     {
         var (services, platform) = BuildProcess();
-        yield return Wait.NextFrame;
+        yield return Wait.NextFrameAtOnce;
         yield return Wait.For(AsOwnSceneLoad(LoadOwnSceneThrough(services.Get<ISceneNavigator>())));
 
         ShowLoadingScreen();
         RecordMarker(services, StartupMarkerCode.AotLoadingUiCreated, "created", "");
         var packagedIndex = services.Get<IPackagedContentSource>().InitializeAsync(cancellation);
         var requiresFreshAccountLogin = Engine.Current.Preferences.GetInt(StartupProcessState.AccountStandbyKey) == 1;
-        yield return Wait.NextFrame;
+        yield return Wait.NextFrameAtOnce;
 
         AotStartupSplashPlayer.NotifyAotFirstScreenVisible();
         yield return Wait.For(AotStartupSplashPlayer.PlayAndWait());

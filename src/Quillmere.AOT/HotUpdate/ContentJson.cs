@@ -6,7 +6,7 @@ using System.Text.Unicode;
 namespace Quillmere.AOT.HotUpdate;
 
 /// <summary>Reads the documents that a release pipeline writes: UTF-8, with or without a byte-order mark.</summary>
-public static class ContentJson
+internal static class ContentJson
 {
     private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
 

@@ -65,13 +65,13 @@ public sealed class HotUpdateManifest
         new() { manifestVersion = "editor-simulation", entryAssembly = HotUpdateEntryNames.Assembly };
 
     /// <summary>The entries of <see cref="files"/> in document order, without the nulls a document may hold.</summary>
-    public IEnumerable<HotUpdateManifestFile> ListedFiles() => files?.OfType<HotUpdateManifestFile>() ?? [];
+    internal IEnumerable<HotUpdateManifestFile> ListedFiles() => files?.OfType<HotUpdateManifestFile>() ?? [];
 
     /// <summary>The members of the compatible set, in document order.</summary>
-    public IEnumerable<HotUpdateManifestFile> RequiredFiles() => ListedFiles().Where(file => file.required);
+    internal IEnumerable<HotUpdateManifestFile> RequiredFiles() => ListedFiles().Where(file => file.required);
 
     /// <summary>It carries a mark of a copy kept on the device, which no manifest from the network may.</summary>
-    public bool HasLocalCacheOnlyFields() =>
+    internal bool HasLocalCacheOnlyFields() =>
         isLastKnownGoodLocalCache
         || !string.IsNullOrEmpty(sourceCompatibleSetFingerprint)
         || !string.IsNullOrEmpty(sourceRuntimeManifestSha256)

@@ -30,10 +30,10 @@ public sealed class HotUpdateManifestFile
     /// <summary>The file belongs to the compatible set: it is fingerprinted, and ready before the gameplay module starts.</summary>
     public bool required;
 
-    public bool IsOfType(string fileType) => string.Equals(type, fileType, StringComparison.OrdinalIgnoreCase);
+    internal bool IsOfType(string fileType) => string.Equals(type, fileType, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>What messages and cache indexes call this file.</summary>
-    public string ResolveEntryId() => new[] { id, logicalPath, path }.FirstOrDefault(name => !string.IsNullOrWhiteSpace(name)) ?? url ?? "";
+    internal string ResolveEntryId() => new[] { id, logicalPath, path }.FirstOrDefault(name => !string.IsNullOrWhiteSpace(name)) ?? url ?? "";
 }
 
 public static class ManifestFileTypes

@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 namespace Quillmere.AOT.HotUpdate;
 
 /// <summary>The one reader and writer of runtime manifest documents.</summary>
-public static partial class HotUpdateManifestJson
+internal static partial class HotUpdateManifestJson
 {
     /// <summary>
     /// Reads a document and stamps the manifest with the digest of exactly these bytes. Null when the document is empty or the JSON null.

@@ -9,7 +9,7 @@ public enum ManifestManagedFileCacheMode
     CurrentBootMemory = 1,
 }
 
-public static class ManifestManagedFileCachePolicy
+internal static class ManifestManagedFileCachePolicy
 {
     public static ManifestManagedFileCacheMode CurrentMode => ManifestManagedFileCacheMode.PersistentFileSystem;
 

@@ -4,7 +4,7 @@ using System.Text;
 namespace Quillmere.AOT.HotUpdate;
 
 /// <summary>Identifies a content set by its versions and required files, wherever it is served from.</summary>
-public static class RuntimeManifestCompatibleSet
+internal static class RuntimeManifestCompatibleSet
 {
     /// <summary>A last-known-good copy answers with the fingerprint of the set it was copied from.</summary>
     public static string ComputeFingerprint(HotUpdateManifest manifest)

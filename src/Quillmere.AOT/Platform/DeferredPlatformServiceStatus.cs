@@ -11,6 +11,7 @@ public readonly record struct DeferredPlatformServiceStatus(
 {
     public string BackendCode { get => field ?? ""; init; } = BackendCode ?? "";
     public string ErrorCode { get => field ?? ""; init; } = ErrorCode ?? "";
+    public bool Retryable { get; init; } = Retryable;
 }
 
 public enum DeferredPlatformServiceState

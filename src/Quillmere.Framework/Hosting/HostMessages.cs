@@ -19,6 +19,8 @@ public sealed class HostMessages
     /// </summary>
     public void Send(string objectName, string handler, string text) => queue.Enqueue((objectName, handler, text));
 
+    internal bool HasQueued => !queue.IsEmpty;
+
     internal void Deliver()
     {
         for (var due = queue.Count; due > 0 && queue.TryDequeue(out var message); due--)

@@ -7,6 +7,8 @@ internal sealed class MainThreadContext : SynchronizationContext
     private readonly object gate = new();
     private List<Work> posted = [];
     private bool hasWorkerResults;
+    private bool hasFreshWork;
+    private bool pumping;
 
     public override SynchronizationContext CreateCopy() => this;
 
@@ -17,6 +19,7 @@ internal sealed class MainThreadContext : SynchronizationContext
         {
             posted.Add(new Work(d, state, fromWorker));
             hasWorkerResults |= fromWorker;
+            hasFreshWork |= !fromWorker && !pumping;
             if (fromWorker)
                 Monitor.Pulse(gate);
         }
@@ -29,8 +32,33 @@ internal sealed class MainThreadContext : SynchronizationContext
         d(state);
     }
 
+    /// <summary>
+    /// Main-thread work posted outside <see cref="RunPosted"/>: a continuation of a frame's callbacks, scene loads or routines, or of
+    /// worker results. What the pump itself posts, such as a loop that yields, is not counted, so that it keeps the frame's pace.
+    /// </summary>
+    public bool HasFreshWork
+    {
+        get
+        {
+            lock (gate)
+                return hasFreshWork;
+        }
+    }
+
     /// <summary>Runs what was posted before the call; what that work posts in turn waits.</summary>
-    public void RunPosted() => Run(Take(static _ => true));
+    public void RunPosted()
+    {
+        var batch = Take(static _ => true);
+        pumping = true;
+        try
+        {
+            Run(batch);
+        }
+        finally
+        {
+            pumping = false;
+        }
+    }
 
     /// <summary>Runs only what other threads posted, so that a loop yielding on the main thread still gets one turn a frame.</summary>
     public void RunWorkerResults() => Run(Take(static work => work.FromWorker));
@@ -57,6 +85,7 @@ internal sealed class MainThreadContext : SynchronizationContext
             var due = posted.FindAll(isDue);
             posted = posted.FindAll(work => !isDue(work));
             hasWorkerResults = false;
+            hasFreshWork = posted.Count > 0 && hasFreshWork;
             return due;
         }
     }

@@ -8,6 +8,7 @@ public sealed class Routine
     private readonly Stack<IEnumerator<Wait>> chain = new();
     private readonly Action<Exception>? onFailure;
     private Func<bool> mayContinue = AtOnce;
+    private bool waitsForFrameAtOnce;
     private bool stepping;
 
     internal Routine(Component owner, IEnumerable<Wait> steps, Action<Exception>? onFailure)
@@ -21,6 +22,9 @@ public sealed class Routine
     public bool IsDone { get; private set; }
 
     internal Component Owner { get; }
+
+    /// <summary>It would go on if it were resumed now, or it waits for nothing but a frame that may follow at once.</summary>
+    internal bool IsDue => !IsDone && chain.Count > 0 && (waitsForFrameAtOnce || mayContinue());
 
     /// <summary>Ends the routine where it stands; its finally blocks run.</summary>
     public void Stop()
@@ -66,7 +70,7 @@ public sealed class Routine
 
     private void Step()
     {
-        mayContinue = AtOnce;
+        (mayContinue, waitsForFrameAtOnce) = (AtOnce, false);
         var steps = chain.Peek();
         if (!steps.MoveNext())
         {
@@ -75,6 +79,7 @@ public sealed class Routine
         }
 
         IsDone |= steps.Current == Wait.End;
+        waitsForFrameAtOnce = steps.Current == Wait.NextFrameAtOnce;
         mayContinue = steps.Current.Begin();
         if (steps.Current.Nested is { } nested)
             chain.Push(nested.GetEnumerator());

@@ -11,6 +11,8 @@ internal sealed class RoutineRunner
         routine.Resume();
     }
 
+    public bool AnyDue => running.Exists(static routine => routine.IsDue);
+
     public void StopAllOf(Component owner)
     {
         foreach (var routine in running.FindAll(routine => routine.Owner == owner))

@@ -11,12 +11,15 @@ public sealed class Wait
         Nested = nested;
     }
 
-    public static Wait NextFrame { get; } = new(() =>
-    {
-        var time = Engine.Current.Time;
-        var frame = time.Frame;
-        return () => time.Frame > frame;
-    });
+    /// <summary>One frame, at the pace of the target frame rate: what a routine yields that does something on every frame.</summary>
+    public static Wait NextFrame { get; } = new(UntilTheNextFrame);
+
+    /// <summary>
+    /// One frame, which the loop runs at once instead of resting to the target rate: for a step that needs only the work of a frame done
+    /// (a scene load, a layout), not the time between two frames. A routine that polls must use <see cref="NextFrame"/>, or it would
+    /// keep the loop from ever resting.
+    /// </summary>
+    public static Wait NextFrameAtOnce { get; } = new(UntilTheNextFrame);
 
     /// <summary>Ends the whole routine quietly, from however deep in it; <c>yield break</c> ends only the innermost steps.</summary>
     public static Wait End { get; } = Until(static () => false);
@@ -44,4 +47,11 @@ public sealed class Wait
 
     /// <summary>Starts waiting, and answers with the test for whether the wait is over.</summary>
     internal Func<bool> Begin() => begin();
+
+    private static Func<bool> UntilTheNextFrame()
+    {
+        var time = Engine.Current.Time;
+        var frame = time.Frame;
+        return () => time.Frame > frame;
+    }
 }

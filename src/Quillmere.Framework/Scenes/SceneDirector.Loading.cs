@@ -46,6 +46,8 @@ public sealed partial class SceneDirector
         DestroyLater(() => Remove(scene));
     }
 
+    internal bool HasLoadsDue => pendingLoads.Exists(static load => load.IsActivated);
+
     internal void RunPendingLoads()
     {
         var due = pendingLoads.FindAll(static load => load.IsActivated);

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Quillmere.Framework;
 
 /// <summary>Writes files that nobody may ever see half-written.</summary>
@@ -5,6 +7,7 @@ public static class AtomicFile
 {
     private const string TemporarySuffix = ".tmp";
     private const string BackupSuffix = ".bak";
+    private static readonly SearchValues<char> HexDigits = SearchValues.Create("0123456789abcdef");
 
     /// <summary>A fresh name in the target's folder, from where a move over the target is atomic.</summary>
     public static string TemporaryPathBeside(string target) =>
@@ -41,6 +44,7 @@ public static class AtomicFile
 
     /// <summary>
     /// Removes the temporary files and backups of a process that was killed while writing. Call it before writing to the folder.
+    /// Only names of the form that this class gives are removed, so a folder may also hold files that others named.
     /// </summary>
     public static void DeleteLeftovers(string folder, bool recursive = false)
     {
@@ -52,9 +56,19 @@ public static class AtomicFile
         foreach (var suffix in (string[])[TemporarySuffix, BackupSuffix])
         {
             foreach (var file in Directory.GetFiles(folder, $".*{suffix}", search))
-                TryDelete(file);
+            {
+                if (IsLeftoverName(Path.GetFileName(file.AsSpan()), suffix))
+                    TryDelete(file);
+            }
         }
     }
+
+    // A dot, the 32 hexadecimal digits of a fresh identifier, and the suffix.
+    private static bool IsLeftoverName(ReadOnlySpan<char> name, string suffix) =>
+        name.Length == 1 + 32 + suffix.Length
+        && name[0] == '.'
+        && name.EndsWith(suffix, StringComparison.Ordinal)
+        && !name[1..^suffix.Length].ContainsAnyExcept(HexDigits);
 
     /// <summary>False when the file is still there.</summary>
     public static bool TryDelete(string path)

@@ -5,20 +5,32 @@ namespace Quillmere.AOT.Tests.Platform;
 
 public class PlatformRecordTests
 {
+    private static readonly Type[] Records = typeof(StartupMarker).Assembly.GetExportedTypes()
+        .Where(type => type is { Namespace: "Quillmere.AOT.Platform", IsValueType: true, IsEnum: false })
+        .ToArray();
+
     [Fact]
     public void Texts_and_lists_read_empty_when_absent_even_in_a_default_record()
     {
-        var records = typeof(StartupMarker).Assembly.GetExportedTypes()
-            .Where(type => type is { Namespace: "Quillmere.AOT.Platform", IsValueType: true, IsEnum: false })
-            .ToList();
-        Assert.NotEmpty(records);
+        Assert.NotEmpty(Records);
 
-        foreach (var type in records)
+        foreach (var type in Records)
         {
             var constructor = Assert.Single(type.GetConstructors());
             object[] blanks = [Activator.CreateInstance(type)!, constructor.Invoke(new object?[constructor.GetParameters().Length])];
             foreach (var property in type.GetProperties().Where(property => !property.PropertyType.IsValueType))
                 Assert.All(blanks, blank => Assert.Empty((IEnumerable)property.GetValue(blank)!));
+        }
+    }
+
+    [Fact]
+    public void Records_show_their_members_in_the_order_of_their_constructor()
+    {
+        foreach (var type in Records)
+        {
+            var parameters = Assert.Single(type.GetConstructors()).GetParameters().Select(parameter => parameter.Name).ToList();
+            var members = type.GetProperties().Select(property => property.Name).Where(parameters.Contains);
+            Assert.Equal(parameters, members);
         }
     }
 

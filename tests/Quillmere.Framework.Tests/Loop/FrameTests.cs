@@ -80,6 +80,106 @@ public sealed class FrameTests
         }
     }
 
+    // Each situation arises late in a frame, after the routines, as it would in the running loop. What it leaves decides whether
+    // the loop rests.
+    [Theory]
+    [InlineData("nothing", false)]
+    [InlineData("a routine waits for the next frame", false)]
+    [InlineData("a routine waits for the next frame at once", true)]
+    [InlineData("a routine's task ended", true)]
+    [InlineData("a routine's task runs on", false)]
+    [InlineData("a routine waits for time", false)]
+    [InlineData("a scene load is asked for", true)]
+    [InlineData("a scene load is held back", false)]
+    [InlineData("a host message is queued", true)]
+    [InlineData("a callback posted work", true)]
+    [InlineData("a loop yields", false)]
+    public void The_next_frame_follows_at_once_only_when_work_waits_for_it(string situation, bool isDue)
+    {
+        using var test = new TestEngine();
+        var engine = test.Engine;
+        var probe = Probe.Create("a", journal);
+        var task = new TaskCompletionSource();
+        probe.On["late"] = _ => Arise();
+        if (situation == "a loop yields")
+            _ = SpinAsync();
+        else if (situation is "a routine's task ended" or "a routine's task runs on")
+            probe.StartRoutine(WaitFor(Wait.For(task.Task)));
+        test.Step();
+
+        Assert.Equal(isDue, engine.HasWorkDue);
+
+        void Arise()
+        {
+            probe.On.Remove("late");
+            switch (situation)
+            {
+                case "a routine waits for the next frame":
+                    probe.StartRoutine(WaitFor(Wait.NextFrame));
+                    break;
+                case "a routine waits for the next frame at once":
+                    probe.StartRoutine(WaitFor(Wait.NextFrameAtOnce));
+                    break;
+                case "a routine's task ended":
+                    task.SetResult();
+                    break;
+                case "a routine waits for time":
+                    probe.StartRoutine(WaitFor(Wait.Seconds(0.5)));
+                    break;
+                case "a scene load is asked for" or "a scene load is held back":
+                    engine.Scenes.Load("extra", () => { }, SceneLoadMode.Additive, activate: situation == "a scene load is asked for");
+                    break;
+                case "a host message is queued":
+                    engine.Messages.Send("a", nameof(Probe.OnHostSays), "hello");
+                    break;
+                case "a callback posted work":
+                    engine.MainThread.Post(_ => journal.Add("posted"), null);
+                    break;
+            }
+        }
+
+        static IEnumerable<Wait> WaitFor(Wait wait)
+        {
+            yield return wait;
+        }
+
+        static async Task SpinAsync()
+        {
+            while (true)
+                await Task.Yield();
+        }
+    }
+
+    [Fact]
+    public void The_running_loop_leaves_drawing_to_the_last_of_frames_that_follow_each_other_within_one_interval()
+    {
+        // The fake clock stands still, so every frame comes within the first one's interval.
+        using var test = new TestEngine();
+        var engine = test.Engine;
+        var drawn = new List<int>();
+        WatchDrawing();
+        Probe.Create("a", journal).StartRoutine(FourFramesAndQuit());
+
+        engine.Run();
+
+        Assert.Equal([1, 4], drawn);
+
+        void WatchDrawing() => engine.WhenFrameEnds().ContinueWith(
+            _ =>
+            {
+                drawn.Add(engine.Time.Frame);
+                WatchDrawing();
+            },
+            TaskContinuationOptions.ExecuteSynchronously);
+
+        IEnumerable<Wait> FourFramesAndQuit()
+        {
+            for (var frame = 0; frame < 4; frame++)
+                yield return Wait.NextFrameAtOnce;
+            engine.Quit();
+        }
+    }
+
     [Fact]
     public void A_click_shorter_than_a_frame_is_seen_as_a_press_and_then_a_release()
     {

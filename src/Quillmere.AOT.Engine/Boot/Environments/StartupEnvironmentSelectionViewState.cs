@@ -7,7 +7,6 @@ public sealed class StartupEnvironmentSelectionViewState(IReadOnlyList<StartupEn
 
 public readonly record struct StartupEnvironmentOptionViewState(string? Name, string? Address)
 {
-    public string Name { get => field ?? ""; } = Name ?? "";
-
-    public string Address { get => field ?? ""; } = Address ?? "";
+    public string Name { get => field ?? ""; init; } = Name ?? "";
+    public string Address { get => field ?? ""; init; } = Address ?? "";
 }

@@ -69,7 +69,7 @@ public sealed partial class QuillmereBoot
             Engine.Current.Scenes.Load(AotLoadingSceneName);
         }
 
-        yield return Wait.NextFrame;
+        yield return Wait.NextFrameAtOnce;
     }
 
     private static void ConsumeManualAccountLogin()

@@ -68,7 +68,7 @@ public sealed partial class QuillmereBoot
 
         private IEnumerable<Wait> LoadSelectedContent(IHotUpdateContext context)
         {
-            yield return Wait.For(WaitOrGiveWay(Wait.NextFrame));
+            yield return Wait.For(WaitOrGiveWay(Wait.NextFrameAtOnce));
 
             var load = new HotUpdateLoadResult();
             ReportStartupProgress(services, "hotupdate.check", "Checking update", StartupProgress.Indeterminate);

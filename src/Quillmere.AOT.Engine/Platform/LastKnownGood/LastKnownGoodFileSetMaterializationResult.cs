@@ -10,10 +10,11 @@ public readonly record struct LastKnownGoodFileSetMaterializationResult(
     int RequiredFileCount,
     string? ErrorCode)
 {
-    public string ManifestPath { get => field ?? ""; } = ManifestPath ?? "";
-    public string RuntimeManifestHash { get => field ?? ""; } = RuntimeManifestHash ?? "";
-    public string CompatibleSetFingerprint { get => field ?? ""; } = CompatibleSetFingerprint ?? "";
-    public string ErrorCode { get => field ?? ""; } = ErrorCode ?? "";
+    public string ManifestPath { get => field ?? ""; init; } = ManifestPath ?? "";
+    public string RuntimeManifestHash { get => field ?? ""; init; } = RuntimeManifestHash ?? "";
+    public string CompatibleSetFingerprint { get => field ?? ""; init; } = CompatibleSetFingerprint ?? "";
+    public int RequiredFileCount { get; init; } = RequiredFileCount;
+    public string ErrorCode { get => field ?? ""; init; } = ErrorCode ?? "";
 
     public static LastKnownGoodFileSetMaterializationResult Rejected(string? errorCode) => new(false, "", "", "", 0, errorCode);
 }

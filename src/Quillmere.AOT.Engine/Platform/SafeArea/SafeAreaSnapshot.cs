@@ -17,10 +17,12 @@ public readonly record struct SafeAreaSnapshot(
     int Revision)
 {
     public string Platform { get => field ?? ""; init; } = Platform ?? "";
-
     public string Source { get => field ?? ""; init; } = Source ?? "";
-
+    public WindowSize WindowSize { get; init; } = WindowSize;
+    public Rect NormalizedSafeArea { get; init; } = NormalizedSafeArea;
     public HostObstructionRect[] Obstructions { get => field ?? []; init; } = Obstructions ?? [];
+    public bool IsFallback { get; init; } = IsFallback;
+    public int Revision { get; init; } = Revision;
 
     public static SafeAreaSnapshot FullScreen(string? platform, string? source, WindowSize windowSize, int revision) =>
         new(platform, source, windowSize, SafeAreaSnapshotUtility.WholeWindow, [], IsFallback: true, revision);
@@ -30,6 +32,7 @@ public readonly record struct SafeAreaSnapshot(
 public readonly record struct HostObstructionRect(string? Kind, Rect NormalizedRect)
 {
     public string Kind { get => field ?? ""; init; } = Kind ?? "";
+    public Rect NormalizedRect { get; init; } = NormalizedRect;
 }
 
 /// <summary>In pixels.</summary>

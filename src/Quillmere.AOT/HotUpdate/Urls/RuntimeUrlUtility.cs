@@ -6,7 +6,7 @@ namespace Quillmere.AOT.HotUpdate;
 /// Joins file locations to their root and, in a browser, to the page's origin. It only joins text: nothing is decoded, encoded or
 /// checked, so a result is no more trusted than its parts.
 /// </summary>
-public static class RuntimeUrlUtility
+internal static class RuntimeUrlUtility
 {
     private static readonly string[] AbsolutePrefixes = ["http://", "https://", "file://"];
 

@@ -16,7 +16,9 @@ public readonly record struct AdRewardClaimResult(
 {
     public string ClaimId { get => field ?? ""; init; } = ClaimId ?? "";
     public string PlacementKey { get => field ?? ""; init; } = PlacementKey ?? "";
+    public ServerVerificationState ServerVerificationState { get; init; } = ServerVerificationState;
     public string ErrorCode { get => field ?? ""; init; } = ErrorCode ?? "";
+    public bool Retryable { get; init; } = Retryable;
 }
 
 public enum ServerVerificationState

@@ -39,6 +39,7 @@ public readonly record struct PurchaseFlowResult(
     public string Receipt { get => field ?? ""; init; } = Receipt ?? "";
     public string Payload { get => field ?? ""; init; } = Payload ?? "";
     public string ErrorCode { get => field ?? ""; init; } = ErrorCode ?? "";
+    public bool Retryable { get; init; } = Retryable;
 
     public static PurchaseFlowResult Failed(
         string? billingIntentId, string? productId, string? platform, string? errorCode, bool retryable) =>

@@ -19,6 +19,7 @@ public readonly record struct StartupStabilityReport(
     public string RuntimeManifestId { get => field ?? ""; init; } = RuntimeManifestId ?? "";
     public string RuntimeManifestHash { get => field ?? ""; init; } = RuntimeManifestHash ?? "";
     public string ReasonCode { get => field ?? ""; init; } = ReasonCode ?? "";
+    public long ReportedAtUnixMs { get; init; } = ReportedAtUnixMs;
 }
 
 public enum StartupStabilityPoint

@@ -24,5 +24,8 @@ public readonly record struct DownloadStagingHandle(
     public string Category { get => field ?? ""; init; } = Category ?? "";
     public string SourceUrlHash { get => field ?? ""; init; } = SourceUrlHash ?? "";
     public string Path { get => field ?? ""; init; } = Path ?? "";
+    public long VerifiedBytes { get; init; } = VerifiedBytes;
     public string VerifiedSha256 { get => field ?? ""; init; } = VerifiedSha256 ?? "";
+    public long CreatedAtUnixMs { get; init; } = CreatedAtUnixMs;
+    public long ExpiresAtUnixMs { get; init; } = ExpiresAtUnixMs;
 }

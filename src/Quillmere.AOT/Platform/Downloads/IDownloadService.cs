@@ -27,7 +27,10 @@ public readonly record struct DownloadRequest(
     public string RuntimeManifestHash { get => field ?? ""; init; } = RuntimeManifestHash ?? "";
     public string Url { get => field ?? ""; init; } = Url ?? "";
     public string Category { get => field ?? ""; init; } = Category ?? "";
+    public long? ExpectedBytes { get; init; } = ExpectedBytes;
     public string ExpectedSha256 { get => field ?? ""; init; } = ExpectedSha256 ?? "";
+    public bool IsStartupRequired { get; init; } = IsStartupRequired;
+    public long MaxBytesInMemory { get; init; } = MaxBytesInMemory;
 }
 
 public readonly record struct DownloadBytesResult(
@@ -40,6 +43,8 @@ public readonly record struct DownloadBytesResult(
 {
     public byte[] Bytes { get => field ?? []; init; } = Bytes ?? [];
     public string ErrorCode { get => field ?? ""; init; } = ErrorCode ?? "";
+    public bool Retryable { get; init; } = Retryable;
+    public long BytesRead { get; init; } = BytesRead;
     public string VerifiedSha256 { get => field ?? ""; init; } = VerifiedSha256 ?? "";
 }
 
@@ -60,6 +65,8 @@ public readonly record struct DownloadStagingResult(
     string? VerifiedSha256)
 {
     public string ErrorCode { get => field ?? ""; init; } = ErrorCode ?? "";
+    public bool Retryable { get; init; } = Retryable;
+    public long BytesWritten { get; init; } = BytesWritten;
     public string VerifiedSha256 { get => field ?? ""; init; } = VerifiedSha256 ?? "";
 }
 

@@ -24,7 +24,12 @@ public readonly record struct CacheCommitOptions(
     public string ExpectedRuntimeManifestHash { get => field ?? ""; init; } = ExpectedRuntimeManifestHash ?? "";
     public string ExpectedFileId { get => field ?? ""; init; } = ExpectedFileId ?? "";
     public string ExpectedCategory { get => field ?? ""; init; } = ExpectedCategory ?? "";
+    public CacheTargetSlot TargetSlot { get; init; } = TargetSlot;
+    public CacheRetentionPolicy RetentionPolicy { get; init; } = RetentionPolicy;
+    public bool AllowOverwrite { get; init; } = AllowOverwrite;
+    public CacheCommitAuditSource AuditSource { get; init; } = AuditSource;
     public string AuditReasonCode { get => field ?? ""; init; } = AuditReasonCode ?? "";
+    public long RequestedAtUnixMs { get; init; } = RequestedAtUnixMs;
 }
 
 public readonly record struct CacheCommitResult(
@@ -37,7 +42,9 @@ public readonly record struct CacheCommitResult(
 {
     public string CacheKey { get => field ?? ""; init; } = CacheKey ?? "";
     public string CommittedSha256 { get => field ?? ""; init; } = CommittedSha256 ?? "";
+    public long CommittedBytes { get; init; } = CommittedBytes;
     public string ErrorCode { get => field ?? ""; init; } = ErrorCode ?? "";
+    public bool Retryable { get; init; } = Retryable;
 }
 
 public enum CacheTargetSlot

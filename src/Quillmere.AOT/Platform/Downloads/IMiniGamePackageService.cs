@@ -12,6 +12,7 @@ public interface IMiniGamePackageService
 public readonly record struct MiniGameSubpackageRequest(string? SubpackageName, bool IsStartupRequired, string? RequestedDataMode)
 {
     public string SubpackageName { get => field ?? ""; init; } = SubpackageName ?? "";
+    public bool IsStartupRequired { get; init; } = IsStartupRequired;
     public string RequestedDataMode { get => field ?? ""; init; } = RequestedDataMode ?? "";
 }
 
@@ -22,6 +23,8 @@ public readonly record struct MiniGameSubpackageProgress(
     string? ErrorCode)
 {
     public string SubpackageName { get => field ?? ""; init; } = SubpackageName ?? "";
+    public MiniGameSubpackageStatus Status { get; init; } = Status;
+    public float Progress01 { get; init; } = Progress01;
     public string ErrorCode { get => field ?? ""; init; } = ErrorCode ?? "";
 }
 
@@ -33,6 +36,7 @@ public readonly record struct MiniGameSubpackageResult(
 {
     public string SubpackageName { get => field ?? ""; init; } = SubpackageName ?? "";
     public string ErrorCode { get => field ?? ""; init; } = ErrorCode ?? "";
+    public bool Retryable { get; init; } = Retryable;
 }
 
 public enum MiniGameSubpackageStatus

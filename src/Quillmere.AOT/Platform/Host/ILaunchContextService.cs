@@ -26,6 +26,8 @@ public readonly record struct LaunchContextPayload(
     public string OpaqueRouteCode { get => field ?? ""; init; } = OpaqueRouteCode ?? "";
     public string CampaignCode { get => field ?? ""; init; } = CampaignCode ?? "";
     public string PurposeCode { get => field ?? ""; init; } = PurposeCode ?? "";
+    public bool IsInertBeforeHotUpdate { get; init; } = IsInertBeforeHotUpdate;
+    public long CapturedAtUnixMs { get; init; } = CapturedAtUnixMs;
 }
 
 public enum LaunchContextSourceKind
@@ -47,12 +49,4 @@ public enum LaunchContextClearReason
     StoreUpdateRelaunch = 3,
     Unsupported = 4,
     Manual = 5,
-}
-
-/// <summary>The outcome of clearing the launch context, a push registration or local reminders.</summary>
-public enum LaunchContextCleanupResult
-{
-    Cleared = 0,
-    NothingToClear = 1,
-    Failed = 2,
 }

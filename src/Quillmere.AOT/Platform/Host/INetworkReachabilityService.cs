@@ -19,8 +19,10 @@ public readonly record struct NetworkReachabilitySnapshot(
     long CapturedAtUnixMs)
 {
     public string NetworkTypeCode { get => field ?? ""; init; } = NetworkTypeCode ?? "";
+    public bool? IsMetered { get; init; } = IsMetered;
     public string HostDomainProfileId { get => field ?? ""; init; } = HostDomainProfileId ?? "";
     public string LastErrorCode { get => field ?? ""; init; } = LastErrorCode ?? "";
+    public long CapturedAtUnixMs { get; init; } = CapturedAtUnixMs;
 }
 
 public enum NetworkReachabilityState

@@ -31,6 +31,7 @@ public readonly record struct PlatformEnvironmentSnapshot(
     public string BuildProfileId { get => field ?? ""; init; } = BuildProfileId ?? "";
     public string ReleaseProfileId { get => field ?? ""; init; } = ReleaseProfileId ?? "";
     public string Language { get => field ?? ""; init; } = Language ?? "";
+    public bool IsDevelopmentBuild { get; init; } = IsDevelopmentBuild;
 }
 
 public enum PlatformHostCode

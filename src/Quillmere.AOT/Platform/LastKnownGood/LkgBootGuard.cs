@@ -10,6 +10,8 @@ public readonly record struct LkgBootAttempt(
     public string RuntimeManifestId { get => field ?? ""; init; } = RuntimeManifestId ?? "";
     public string RuntimeManifestHash { get => field ?? ""; init; } = RuntimeManifestHash ?? "";
     public string SlotId { get => field ?? ""; init; } = SlotId ?? "";
+    public int AttemptIndex { get; init; } = AttemptIndex;
+    public long StartedAtUnixMs { get; init; } = StartedAtUnixMs;
 }
 
 public readonly record struct LkgBootGuardResult(

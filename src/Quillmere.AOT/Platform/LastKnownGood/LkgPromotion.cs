@@ -17,10 +17,12 @@ public readonly record struct LkgPromotionRequest(
     public string RuntimeManifestId { get => field ?? ""; init; } = RuntimeManifestId ?? "";
     public string RuntimeManifestHash { get => field ?? ""; init; } = RuntimeManifestHash ?? "";
     public string CandidateSlotId { get => field ?? ""; init; } = CandidateSlotId ?? "";
+    public bool IsBootOnlyExceptionRequested { get; init; } = IsBootOnlyExceptionRequested;
     public string ReleaseManifestAllowlistId { get => field ?? ""; init; } = ReleaseManifestAllowlistId ?? "";
     public string BuildApprovalId { get => field ?? ""; init; } = BuildApprovalId ?? "";
     public string DataMode { get => field ?? ""; init; } = DataMode ?? "";
     public string CompatibleSetFingerprint { get => field ?? ""; init; } = CompatibleSetFingerprint ?? "";
+    public int CompatibleSetRequiredFileCount { get; init; } = CompatibleSetRequiredFileCount;
 }
 
 public readonly record struct LkgPromotionResult(
@@ -33,6 +35,7 @@ public readonly record struct LkgPromotionResult(
     public string ActiveSlotId { get => field ?? ""; init; } = ActiveSlotId ?? "";
     public string PreviousSlotId { get => field ?? ""; init; } = PreviousSlotId ?? "";
     public string ErrorCode { get => field ?? ""; init; } = ErrorCode ?? "";
+    public bool Retryable { get; init; } = Retryable;
 }
 
 public enum LkgPromotionStatus

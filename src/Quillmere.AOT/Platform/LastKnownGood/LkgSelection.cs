@@ -20,6 +20,7 @@ public readonly record struct LkgSelectionRequest(
     public string AotVersion { get => field ?? ""; init; } = AotVersion ?? "";
     public string DataMode { get => field ?? ""; init; } = DataMode ?? "";
     public string RequestedCompatibleSetFingerprint { get => field ?? ""; init; } = RequestedCompatibleSetFingerprint ?? "";
+    public RuntimeCompatibilitySetUpdateRequest RuntimeContentRequest { get; init; } = RuntimeContentRequest;
 }
 
 public readonly record struct LkgSelectionResult(
@@ -37,6 +38,7 @@ public readonly record struct LkgSelectionResult(
     public string RuntimeManifestHash { get => field ?? ""; init; } = RuntimeManifestHash ?? "";
     public string RecoveryReasonCode { get => field ?? ""; init; } = RecoveryReasonCode ?? "";
     public string ErrorCode { get => field ?? ""; init; } = ErrorCode ?? "";
+    public bool Retryable { get; init; } = Retryable;
     public string CompatibleSetFingerprint { get => field ?? ""; init; } = CompatibleSetFingerprint ?? "";
 }
 

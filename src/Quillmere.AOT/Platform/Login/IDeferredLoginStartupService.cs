@@ -14,6 +14,7 @@ public readonly record struct DeferredLoginStartupRequest(
     PrivacyTriggerSourceCode TriggerSource)
 {
     public string PolicyVersion { get => field ?? ""; init; } = PolicyVersion ?? "";
+    public PrivacyTriggerSourceCode TriggerSource { get; init; } = TriggerSource;
 }
 
 /// <summary>The outcome of the deferred login start-up.</summary>
@@ -21,6 +22,7 @@ public readonly record struct DeferredLoginStartupRequest(
 public readonly record struct DeferredLoginStartupResult(bool Succeeded, bool Blocked, string? ErrorCode, bool Retryable)
 {
     public string ErrorCode { get => field ?? ""; init; } = ErrorCode ?? "";
+    public bool Retryable { get; init; } = Retryable;
 
     public static DeferredLoginStartupResult Failed(string? errorCode, bool retryable) =>
         new(Succeeded: false, Blocked: false, errorCode, retryable);

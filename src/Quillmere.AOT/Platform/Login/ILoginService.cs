@@ -17,6 +17,7 @@ public interface ILoginService
 public readonly record struct LoginFlowResult(bool Succeeded, bool Cancelled, string? ErrorCode, bool Retryable)
 {
     public string ErrorCode { get => field ?? ""; init; } = ErrorCode ?? "";
+    public bool Retryable { get; init; } = Retryable;
 
     public static LoginFlowResult Failed(string? errorCode, bool retryable) =>
         new(Succeeded: false, Cancelled: false, errorCode, retryable);
@@ -28,6 +29,7 @@ public readonly record struct LoginFlowResult(bool Succeeded, bool Cancelled, st
 public readonly record struct LoginSessionEvent(LoginSessionEventKind Kind, string? ReasonCode, long OccurredAtUnixMs)
 {
     public string ReasonCode { get => field ?? ""; init; } = ReasonCode ?? "";
+    public long OccurredAtUnixMs { get; init; } = OccurredAtUnixMs;
 }
 
 public enum LoginSessionEventKind

@@ -22,6 +22,7 @@ public readonly record struct PlatformSessionExchangeRequest(string? ProviderCod
 public readonly record struct PlatformSessionExchangeResult(bool Succeeded, string? ErrorCode, bool Retryable)
 {
     public string ErrorCode { get => field ?? ""; init; } = ErrorCode ?? "";
+    public bool Retryable { get; init; } = Retryable;
 
     public static PlatformSessionExchangeResult Failed(string? errorCode, bool retryable) => new(Succeeded: false, errorCode, retryable);
 }

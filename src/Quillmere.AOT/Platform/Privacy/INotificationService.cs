@@ -38,6 +38,7 @@ public readonly record struct TemplateSubscribeRequest(string? TemplateId, strin
 {
     public string TemplateId { get => field ?? ""; init; } = TemplateId ?? "";
     public string PurposeCode { get => field ?? ""; init; } = PurposeCode ?? "";
+    public PrivacyConsentEntryToken EntryToken { get; init; } = EntryToken;
 }
 
 public readonly record struct NotificationRegistrationResult(
@@ -47,6 +48,7 @@ public readonly record struct NotificationRegistrationResult(
     bool Retryable)
 {
     public string ErrorCode { get => field ?? ""; init; } = ErrorCode ?? "";
+    public bool Retryable { get; init; } = Retryable;
 }
 
 public enum NotificationCapabilityKind

@@ -15,6 +15,10 @@ public readonly record struct PrivacyConsentRequest(
     PrivacyConsentEntryToken EntryToken)
 {
     public string PolicyVersion { get => field ?? ""; init; } = PolicyVersion ?? "";
+    public PrivacyConsentUiKind UiKind { get; init; } = UiKind;
+    public PrivacyTriggerSourceCode TriggerSource { get; init; } = TriggerSource;
+    public NotificationCapabilityKind? NotificationCapability { get; init; } = NotificationCapability;
+    public PrivacyConsentEntryToken EntryToken { get; init; } = EntryToken;
 }
 
 public readonly record struct PrivacyConsentResult(
@@ -27,7 +31,10 @@ public readonly record struct PrivacyConsentResult(
     long DecidedAtUnixMs)
 {
     public string PolicyVersion { get => field ?? ""; init; } = PolicyVersion ?? "";
+    public NotificationCapabilityKind? NotificationCapability { get; init; } = NotificationCapability;
     public string ErrorCode { get => field ?? ""; init; } = ErrorCode ?? "";
+    public bool Retryable { get; init; } = Retryable;
+    public long DecidedAtUnixMs { get; init; } = DecidedAtUnixMs;
 }
 
 public enum PrivacyConsentStatus

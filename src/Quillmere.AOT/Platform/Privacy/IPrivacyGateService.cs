@@ -17,6 +17,10 @@ public readonly record struct PrivacyGateContext(
     string? PolicyVersion)
 {
     public string FlowCode { get => field ?? ""; init; } = FlowCode ?? "";
+    public PrivacyTriggerSourceCode TriggerSource { get; init; } = TriggerSource;
+    public NotificationCapabilityKind? NotificationCapability { get; init; } = NotificationCapability;
+    public bool RequiresSdkInit { get; init; } = RequiresSdkInit;
+    public bool RequiresSystemPermissionPrompt { get; init; } = RequiresSystemPermissionPrompt;
     public string PolicyVersion { get => field ?? ""; init; } = PolicyVersion ?? "";
 }
 
@@ -30,6 +34,9 @@ public readonly record struct PrivacyGateResult(
     long EvaluatedAtUnixMs)
 {
     public string ErrorCode { get => field ?? ""; init; } = ErrorCode ?? "";
+    public bool Retryable { get; init; } = Retryable;
+    public bool RequiresConsentFlow { get; init; } = RequiresConsentFlow;
+    public long EvaluatedAtUnixMs { get; init; } = EvaluatedAtUnixMs;
 }
 
 public enum PrivacyGateDecision

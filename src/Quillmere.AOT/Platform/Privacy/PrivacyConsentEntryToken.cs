@@ -8,6 +8,9 @@ public readonly record struct PrivacyConsentEntryToken(
     long IssuedAtUnixMs)
 {
     public string TokenId { get => field ?? ""; init; } = TokenId ?? "";
+    public PrivacyConsentPhase IssuedPhase { get; init; } = IssuedPhase;
+    public bool RequiresExplicitUserAction { get; init; } = RequiresExplicitUserAction;
+    public long IssuedAtUnixMs { get; init; } = IssuedAtUnixMs;
 
     /// <summary>Leaves out the id.</summary>
     public override string ToString() => $"{nameof(PrivacyConsentEntryToken)} {{ IssuedPhase = {IssuedPhase} }}";

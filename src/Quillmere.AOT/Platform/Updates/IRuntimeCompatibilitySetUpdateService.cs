@@ -36,6 +36,7 @@ public readonly record struct RuntimeCompatibilitySetUpdateRequest(
     public string ConfigVersion { get => field ?? ""; init; } = ConfigVersion ?? "";
     public string ConfigSchemaVersion { get => field ?? ""; init; } = ConfigSchemaVersion ?? "";
     public string ProtocolVersion { get => field ?? ""; init; } = ProtocolVersion ?? "";
+    public RuntimeCompatibilitySetActivation Activation { get; init; } = Activation;
     public string ExpectedManifestSha256 { get => field ?? ""; init; } = ExpectedManifestSha256 ?? "";
 }
 

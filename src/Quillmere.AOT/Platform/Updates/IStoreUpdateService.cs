@@ -18,6 +18,7 @@ public readonly record struct StoreUpdateCheckResult(
 {
     public string TargetVersion { get => field ?? ""; init; } = TargetVersion ?? "";
     public string ErrorCode { get => field ?? ""; init; } = ErrorCode ?? "";
+    public bool RequiresRelaunch { get; init; } = RequiresRelaunch;
 }
 
 public enum StoreUpdateStatus

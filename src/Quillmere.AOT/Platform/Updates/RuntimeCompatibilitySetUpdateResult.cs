@@ -16,7 +16,9 @@ public readonly record struct RuntimeCompatibilitySetUpdateResult(
     public string CandidateSlotId { get => field ?? ""; init; } = CandidateSlotId ?? "";
     public string RuntimeManifestSha256 { get => field ?? ""; init; } = RuntimeManifestSha256 ?? "";
     public string CompatibleSetFingerprint { get => field ?? ""; init; } = CompatibleSetFingerprint ?? "";
+    public int CompatibleSetRequiredFileCount { get; init; } = CompatibleSetRequiredFileCount;
     public string Reason { get => field ?? ""; init; } = Reason ?? "";
+    public bool Retryable { get; init; } = Retryable;
 
     public static RuntimeCompatibilitySetUpdateResult Applied(
         string candidateSlotId, string runtimeManifestSha256, string compatibleSetFingerprint, int compatibleSetRequiredFileCount) =>

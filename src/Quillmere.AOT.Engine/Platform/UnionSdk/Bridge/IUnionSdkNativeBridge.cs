@@ -28,6 +28,7 @@ public interface IUnionSdkAccountCenterBridge
 public readonly record struct UnionSdkNativeCallResult(bool Accepted, string? ErrorCode, bool Retryable)
 {
     public string ErrorCode { get => field ?? ""; init; } = ErrorCode ?? "";
+    public bool Retryable { get; init; } = Retryable;
 
     public static UnionSdkNativeCallResult Success() => new(Accepted: true, "", Retryable: false);
 

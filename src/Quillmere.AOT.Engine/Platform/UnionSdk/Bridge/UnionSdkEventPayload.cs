@@ -8,6 +8,7 @@ public readonly record struct UnionSdkEventPayload(
     UnionSdkEventKind Kind, UnionSdkEventStatus Status, string? Data, int Code, string? Message)
 {
     public string Data { get => field ?? ""; init; } = Data ?? "";
+    public int Code { get; init; } = Code;
     public string Message { get => field ?? ""; init; } = Message ?? "";
 
     /// <summary>Reads {"event", "status", "data", "code", "message"}. False unless both the event and the status are known.</summary>
