@@ -17,7 +17,7 @@ internal static partial class HotUpdateManifestJson
     }
 
     /// <summary>As <see cref="Read(byte[])"/>, for a caller that has just computed the digest of exactly these bytes.</summary>
-    internal static HotUpdateManifest? Read(byte[] bytes, string sha256)
+    public static HotUpdateManifest? Read(byte[] bytes, string sha256)
     {
         var manifest = ContentJson.Read(bytes, Context.Default.HotUpdateManifest);
         manifest?.runtimeManifestSha256 = sha256;
