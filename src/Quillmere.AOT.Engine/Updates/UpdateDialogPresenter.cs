@@ -14,10 +14,15 @@ public static class UpdateDialogPresenter
     private const string TemplateFolder = "Quillmere/Update/";
 
     /// <summary>A dialog was dismissed and none took its place. Safe to subscribe to from any thread.</summary>
+    /// <remarks>
+    /// The one piece of the start-up screens' state that is kept for the process rather than per engine: a subscriber on another
+    /// thread cannot reach the engine's state. Subscribers leave on their own.
+    /// </remarks>
     internal static event Action? ModalDismissed;
 
     public static bool IsVisible => Modal.View is not null;
 
+    // The dialog, its owner and the queue of choices: a fresh engine starts without them.
     private static ModalState Modal => Engine.Current.State<ModalState>();
 
     /// <summary>Takes the dialog over at once. A blank label hides its button, and a missing action makes it inert.</summary>

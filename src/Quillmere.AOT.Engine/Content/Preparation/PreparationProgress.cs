@@ -5,7 +5,7 @@ namespace Quillmere.AOT.Content;
 
 /// <summary>
 /// What the loading screen hears of a preparation. Files and resources share one bar. The ends of a stage are always reported, the
-/// steps between them at most ten times a second. Main thread only.
+/// steps between them at most ten times a second, the cache check and the download each on its own clock. Main thread only.
 /// </summary>
 internal sealed class PreparationProgress(IServiceRegistry services)
 {
@@ -14,13 +14,12 @@ internal sealed class PreparationProgress(IServiceRegistry services)
     private static readonly TimeSpan ReportInterval = TimeSpan.FromMilliseconds(100);
 
     private readonly TimeProvider clock = Engine.Current.Clock;
-    private long lastReportTimestamp;
+    private long lastCheckReportTimestamp;
+    private long lastDownloadReportTimestamp;
     private int filesToCheck;
     private int checkedFiles;
     private DownloadTally? download;
     private long? lastReportedBytes;
-
-    private bool IsReportDue => clock.GetElapsedTime(lastReportTimestamp) >= ReportInterval;
 
     public void ReportPlanning() => Report("startup.download.plan", "正在检查更新内容", -1);
 
@@ -33,7 +32,7 @@ internal sealed class PreparationProgress(IServiceRegistry services)
     public void CountCheckedFile()
     {
         checkedFiles++;
-        if (checkedFiles == 1 || checkedFiles == filesToCheck || IsReportDue)
+        if (checkedFiles == 1 || checkedFiles == filesToCheck || IsDue(lastCheckReportTimestamp))
             ReportCheck((float)checkedFiles / filesToCheck);
     }
 
@@ -78,23 +77,28 @@ internal sealed class PreparationProgress(IServiceRegistry services)
         ? FormattableString.Invariant($"{Math.Ceiling((double)bytes / Kibibyte):0} KB")
         : FormattableString.Invariant($"{(double)bytes / Mebibyte:0.0} MB");
 
-    private void ReportCheck(float fraction) => Report("startup.download.check", "Checking cached resources", fraction);
+    private bool IsDue(long lastReportTimestamp) => clock.GetElapsedTime(lastReportTimestamp) >= ReportInterval;
+
+    private void ReportCheck(float fraction)
+    {
+        lastCheckReportTimestamp = clock.GetTimestamp();
+        Report("startup.download.check", "Checking cached resources", fraction);
+    }
 
     private void ReportDownload()
     {
         if (download is not { TotalBytes: > 0 and var total, DoneBytes: var done } || done == lastReportedBytes)
             return;
-        if (done > 0 && done < total && !IsReportDue)
+        if (done > 0 && done < total && !IsDue(lastDownloadReportTimestamp))
             return;
 
-        lastReportedBytes = done;
+        (lastDownloadReportTimestamp, lastReportedBytes) = (clock.GetTimestamp(), done);
         var detail = $"{FormatBytes(done)} / {FormatBytes(total)}";
         Report("startup.download.progress", $"正在下载更新 {detail}", (float)((double)done / total), detail);
     }
 
     private void Report(string stage, string message, float fraction, string detail = "")
     {
-        lastReportTimestamp = clock.GetTimestamp();
         if (services.TryGet(out IStartupProgressReporter? reporter))
             reporter.Report(new StartupProgressReport(stage, message, fraction, detail));
     }

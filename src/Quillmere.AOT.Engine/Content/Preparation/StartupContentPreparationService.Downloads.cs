@@ -1,12 +1,18 @@
+using System.Diagnostics;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Services;
 using Quillmere.Framework;
 
 namespace Quillmere.AOT.Content;
 
+// The workers share a plain queue, the set of cached files and the progress tallies without a lock. That is sound because they
+// interleave only at their awaits, and every await resumes on the main thread; the worker loop asserts it.
 internal sealed partial class StartupContentPreparationService
 {
-    private readonly SynchronizationContext mainThread = Engine.Current.MainThread;
+    private readonly Engine engine = Engine.Current;
+
+    // Written on the main thread, read by the byte loader's workers: progress is posted over only while a download phase runs.
+    private volatile bool downloadPhaseRunning;
 
     private async Task<List<PreparedFile>> FindMissingFilesAsync(List<PreparedFile> files, CancellationToken cancellationToken)
     {
@@ -35,6 +41,7 @@ internal sealed partial class StartupContentPreparationService
         AssetDeliveryDownloadPlan resourcePlan,
         CancellationToken cancellationToken)
     {
+        downloadPhaseRunning = true;
         progress.BeginDownload(summary.TotalBytes, missing, resourcePlan.EstimatedBytes);
 
         var files = missing.Count > 0 ? ForEachFileAsync(missing, DownloadFileAsync, cancellationToken) : Task.CompletedTask;
@@ -57,9 +64,18 @@ internal sealed partial class StartupContentPreparationService
         return result;
     }
 
-    // The byte loader reports from its workers.
-    private void ReportFileProgress(string url, long downloadedBytes, long totalBytes) =>
-        mainThread.Post(_ => progress.AdvanceFile(url, downloadedBytes), null);
+    // The byte loader reports from its workers, for every download in the process.
+    private void ReportFileProgress(string url, long downloadedBytes, long totalBytes)
+    {
+        if (downloadPhaseRunning)
+            engine.MainThread.Post(_ => progress.AdvanceFile(url, downloadedBytes), null);
+    }
+
+    private void EndDownloadPhase()
+    {
+        downloadPhaseRunning = false;
+        progress.EndDownload();
+    }
 
     /// <summary>
     /// Workers, interleaved on the main thread, each take the next file as soon as they are free; the first failure stops them all.
@@ -89,6 +105,7 @@ internal sealed partial class StartupContentPreparationService
                 while (waiting.TryDequeue(out var file))
                 {
                     await process(file, stop.Token);
+                    Debug.Assert(engine.IsMainThread, "preparation workers share unguarded state and must resume on the main thread");
                     stop.Token.ThrowIfCancellationRequested();
                 }
             }

@@ -66,7 +66,7 @@ internal sealed partial class StartupContentPreparationService
         }
         finally
         {
-            progress.EndDownload();
+            EndDownloadPhase();
             preparationGate.Release();
         }
     }

@@ -1,37 +1,15 @@
 using System.Buffers;
 using System.Net.WebSockets;
 using System.Text;
-using System.Threading.Channels;
 using Quillmere.AOT.Backend;
-using Quillmere.Framework;
 
 namespace Quillmere.AOT.Network;
 
-// The workers' side: connecting, receiving and the close.
+// The worker: connecting, receiving and sending what the callers queued, until the connection ends.
 internal sealed partial class HttpClientBackendRealtimeConnection
 {
-    private const int ReceiveChunkBytes = 16 * 1024;
-
-    /// <summary>The close code of a connection that ended without a close frame.</summary>
-    private const ushort AbnormalClosure = 1006;
-
-    /// <summary>How long the server may take to accept the connection, or to answer a close.</summary>
-    private static readonly TimeSpan HandshakeTimeout = TimeSpan.FromSeconds(30);
-
-    // The close is sent by a worker, after every message that the callers have sent before it.
-    private readonly Channel<Func<WebSocket, Task>> outbox = Channel.CreateUnbounded<Func<WebSocket, Task>>();
-    private readonly CancellationTokenSource abort = new(Timeout.InfiniteTimeSpan, Engine.Current.Clock);
-
-    // Restarted by every message that arrives; pongs do not count.
-    private readonly CancellationTokenSource silence = new(Timeout.InfiniteTimeSpan, Engine.Current.Clock);
-
-    private readonly ClientWebSocket socket = new();
-
-    private bool Enqueue(Func<WebSocket, Task> send) => outbox.Writer.TryWrite(send);
-
     private async Task RunAsync()
     {
-        using var _ = socket;
         try
         {
             await ConnectAsync();
@@ -45,6 +23,10 @@ internal sealed partial class HttpClientBackendRealtimeConnection
         {
             End();
             Raise(() => Failed?.Invoke(string.IsNullOrEmpty(failure.Message) ? "websocket_error" : failure.Message));
+        }
+        finally
+        {
+            ReleaseSocket();
         }
     }
 
@@ -79,7 +61,7 @@ internal sealed partial class HttpClientBackendRealtimeConnection
             closeInfo = new((ushort)(socket.CloseStatus ?? WebSocketCloseStatus.Empty), socket.CloseStatusDescription);
 
             // Answers the server's close, unless that was itself the answer to ours.
-            Close(closeInfo.Code, reason: "");
+            TryBeginClose(closeInfo.Code, reason: "");
         }
         catch (Exception failure) when (IsLostConnection(failure))
         {
@@ -129,15 +111,6 @@ internal sealed partial class HttpClientBackendRealtimeConnection
         {
             socket.Abort();
             throw;
-        }
-    }
-
-    private void End()
-    {
-        lock (sync)
-        {
-            phase = Phase.Ended;
-            outbox.Writer.TryComplete();
         }
     }
 

@@ -1,16 +1,43 @@
 using System.Net.WebSockets;
 using System.Text;
+using System.Threading.Channels;
 using Quillmere.AOT.Backend;
 using Quillmere.Framework;
 
 namespace Quillmere.AOT.Network;
 
 /// <summary>One WebSocket text connection. It may be called from any thread, and raises its events on the main thread.</summary>
+/// <remarks>
+/// This file holds the connection's state and every change of its phase; the worker that drives the socket is beside it. A
+/// connection goes Created, Connecting (<see cref="Open"/>), Open (the handshake succeeded), Ended. It ends by a close from
+/// either side, a lost connection, a failure or <see cref="Dispose"/>, and is never opened again.
+/// </remarks>
 internal sealed partial class HttpClientBackendRealtimeConnection(
     BackendRealtimeConnectionRequest request, Action<HttpClientBackendRealtimeConnection> onDisposed) : IBackendRealtimeConnection
 {
+    private const int ReceiveChunkBytes = 16 * 1024;
+
+    /// <summary>The close code of a connection that ended without a close frame.</summary>
+    private const ushort AbnormalClosure = 1006;
+
+    /// <summary>How long the server may take to accept the connection, or to answer a close.</summary>
+    private static readonly TimeSpan HandshakeTimeout = TimeSpan.FromSeconds(30);
+
     private readonly Engine engine = Engine.Current;
+
+    // Guards the phase's changes and the callers' use of the socket and of the abort.
     private readonly Lock sync = new();
+    private readonly ClientWebSocket socket = new();
+
+    // The close is sent by the worker, after every message that the callers have sent before it.
+    private readonly Channel<Func<WebSocket, Task>> outbox = Channel.CreateUnbounded<Func<WebSocket, Task>>();
+
+    // Bounds the handshakes. Released with the socket once the worker is done, or at disposal when it never started.
+    private readonly CancellationTokenSource abort = new(Timeout.InfiniteTimeSpan, Engine.Current.Clock);
+
+    // Restarted by every message that arrives; pongs do not count.
+    private readonly CancellationTokenSource silence = new(Timeout.InfiniteTimeSpan, Engine.Current.Clock);
+
     private volatile Phase phase;
     private volatile bool disposed;
 
@@ -66,35 +93,29 @@ internal sealed partial class HttpClientBackendRealtimeConnection(
         }
     }
 
-    public void Close(ushort code, string? reason)
-    {
-        lock (sync)
-        {
-            if (!IsOpen)
-                return;
-
-            phase = Phase.Ended;
-            Enqueue(socket => socket.CloseOutputAsync((WebSocketCloseStatus)code, reason ?? "", abort.Token));
-            abort.CancelAfter(HandshakeTimeout);
-        }
-    }
+    public void Close(ushort code, string? reason) => TryBeginClose(code, reason ?? "");
 
     public void Dispose()
     {
-        bool wasConnecting;
         lock (sync)
         {
             if (disposed)
                 return;
 
             disposed = true;
-            wasConnecting = phase == Phase.Connecting;
-            Close((ushort)WebSocketCloseStatus.NormalClosure, "client_dispose");
+            var was = phase;
+            TryBeginClose((ushort)WebSocketCloseStatus.NormalClosure, "client_dispose");
             phase = Phase.Ended;
+            switch (was)
+            {
+                case Phase.Created:
+                    ReleaseSocket();
+                    break;
+                case Phase.Connecting:
+                    abort.Cancel();
+                    break;
+            }
         }
-
-        if (wasConnecting)
-            abort.Cancel();
 
         (Opened, TextReceived, Closed, Failed) = (null, null, null, null);
         onDisposed(this);
@@ -108,6 +129,41 @@ internal sealed partial class HttpClientBackendRealtimeConnection(
                 phase = Phase.Open;
 
             return IsOpen;
+        }
+    }
+
+    /// <summary>Queues the close frame behind what was sent, and gives the peer a while to answer it. Only an open socket closes.</summary>
+    private void TryBeginClose(ushort code, string reason)
+    {
+        lock (sync)
+        {
+            if (!IsOpen)
+                return;
+
+            phase = Phase.Ended;
+            outbox.Writer.TryWrite(socket => socket.CloseOutputAsync((WebSocketCloseStatus)code, reason, abort.Token));
+            abort.CancelAfter(HandshakeTimeout);
+        }
+    }
+
+    /// <summary>Nothing more is sent; the worker sends what is queued and stops.</summary>
+    private void End()
+    {
+        lock (sync)
+        {
+            phase = Phase.Ended;
+            outbox.Writer.TryComplete();
+        }
+    }
+
+    /// <summary>Called once the socket has no more use: by the worker as it stops, or at disposal when it never started.</summary>
+    private void ReleaseSocket()
+    {
+        lock (sync)
+        {
+            socket.Dispose();
+            abort.Dispose();
+            silence.Dispose();
         }
     }
 

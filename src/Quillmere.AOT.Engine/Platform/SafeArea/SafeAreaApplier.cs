@@ -37,9 +37,13 @@ public class SafeAreaApplier : Component
 
     private void Apply(SafeAreaSnapshot snapshot)
     {
-        if (Owner.Get<UiRect>() is not { } target)
-            return;
+        if (Owner.Get<UiRect>() is { } target)
+            Cover(target, snapshot);
+    }
 
+    /// <summary>Anchors <paramref name="target"/> to the snapshot's safe area, within the unit square, with no offsets.</summary>
+    internal static void Cover(UiRect target, SafeAreaSnapshot snapshot)
+    {
         var area = SafeAreaSnapshotUtility.ClampRect(snapshot.NormalizedSafeArea);
         target.MinAnchor = new Vector2(area.X, area.Y);
         target.MaxAnchor = new Vector2(area.XMax, area.YMax);

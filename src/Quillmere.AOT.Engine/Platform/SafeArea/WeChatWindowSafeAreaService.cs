@@ -20,8 +20,12 @@ public sealed class WeChatWindowSafeAreaService : ISafeAreaService
         Changed?.Invoke(Current);
     }
 
-    private static bool TryLoadHostSnapshot(out SafeAreaSnapshot snapshot, int revision) =>
-        SafeAreaSnapshotUtility.TryFromWeChatWindowInfoJson(json: null, out snapshot, revision);
+    /// <summary>No host hands its window information to this build, so there is none to read.</summary>
+    private static bool TryLoadHostSnapshot(out SafeAreaSnapshot snapshot, int revision)
+    {
+        snapshot = default;
+        return false;
+    }
 
     private static SafeAreaSnapshot MeasureEngineWindow(int revision)
     {

@@ -13,7 +13,12 @@ public sealed partial class LoadingProgressBarView : UiComponent
     private const float SwayRange = 0.24f;
     private const float SwayPerSecond = 0.22f;
 
-    private static SceneObject? startupPresentationOwner;
+    // Kept per engine: a fresh engine has nothing that presents start-up progress.
+    private static SceneObject? startupPresentationOwner
+    {
+        get => Engine.Current.State<StartupPresentation>().Owner;
+        set => Engine.Current.State<StartupPresentation>().Owner = value;
+    }
 
     /// <summary>A child with a mask, whose right edge is the progress.</summary>
     public UiRect? fillClip;
@@ -106,5 +111,10 @@ public sealed partial class LoadingProgressBarView : UiComponent
     {
         if (fillClip is not null && !Floats.AreClose(fill, Progress))
             fillClip.MaxAnchor = fillClip.MaxAnchor with { X = fill };
+    }
+
+    private sealed class StartupPresentation
+    {
+        public SceneObject? Owner { get; set; }
     }
 }

@@ -6,19 +6,40 @@ namespace Quillmere.AOT.UI.Input;
 /// <summary>Keeps exactly one event system alive for the whole process, whatever the scenes bring along.</summary>
 internal static class LauncherEventSystem
 {
-    private static UiEvents? ownedEventSystem;
-
     private static SceneDirector Scenes => Engine.Current.Scenes;
+
+    // Kept per engine, like the rest of the start-up screens' state: a fresh engine owns no event system yet.
+    private static UiEvents? ownedEventSystem
+    {
+        get => Engine.Current.State<Ownership>().EventSystem;
+        set => Engine.Current.State<Ownership>().EventSystem = value;
+    }
 
     /// <param name="name">For the object that is created when there is none to adopt.</param>
     public static void Ensure(string name)
     {
+        // Every status update comes here; the full pass walks every scene tree.
+        if (IsOwnedAndGuarded())
+            return;
+
         var events = FindCandidate() ?? new SceneObject(name).Add<UiEvents>();
         events.Owner.ActiveSelf = true;
         events.Enabled = true;
         GuardPointer(events.Owner);
         Own(events);
     }
+
+    /// <summary>
+    /// The owned system takes the input, stays at the top across scene loads and reads the guarded pointer. Another system that
+    /// code added since takes no input while the owned one is current; it goes with the next scene load.
+    /// </summary>
+    private static bool IsOwnedAndGuarded() =>
+        ownedEventSystem is { IsAlive: true, Owner: { ActiveSelf: true, Parent: null } target } events
+        && UiEvents.Current == events
+        && target.Get<FinitePointerBaseInput>() is { Enabled: true } source
+        && target.Get<PointerModule>() is { Enabled: true } pointer
+        && pointer.SourceOverride == source
+        && target.Components.OfType<InputModule>().All(module => module == pointer || !module.Enabled);
 
     private static UiEvents? FindCandidate()
     {
@@ -67,5 +88,10 @@ internal static class LauncherEventSystem
                 module.Enabled = false;
             duplicate.Owner.Discard();
         }
+    }
+
+    private sealed class Ownership
+    {
+        public UiEvents? EventSystem { get; set; }
     }
 }

@@ -1,17 +1,25 @@
 using System.Numerics;
 using Quillmere.AOT.Platform;
-using Quillmere.AOT.UI.Input;
 using Quillmere.AOT.Updates;
+using Quillmere.Framework;
 using Quillmere.Platform;
 
 namespace Quillmere.AOT.UI.Loading;
 
 // The tap-to-start gate. A wait is cancelled by its token, and when the screen is disabled or destroyed.
+//
+// A tap anywhere enters, but only a deliberate one: a press counts after a pause and with the pointer seen released, which tells
+// it from the leftovers of another gesture (a finger that was already down, the second half of a double click, the click that
+// brought the window forward).
 public sealed partial class AotLoadingStatusView
 {
-    private readonly DeliberateTap tap = new();
+    private const double LoginPauseSeconds = 0.25;
+    private const int LoginPauseFrames = 2;
 
     private TaskCompletionSource? pendingLoginStart;
+    private bool loginPointerArmed;
+    private double loginInputNotBefore;
+    private int loginWaitFrame;
 
     private enum EntryReason
     {
@@ -94,16 +102,58 @@ public sealed partial class AotLoadingStatusView
         SetStatus(UpdateText.Get("start.connect"));
     }
 
-    private void ResetLoginPointer() => tap.Reset();
+    private static FrameTime Time => Engine.Current.Time;
 
+    private void ResetLoginPointer() =>
+        (loginPointerArmed, loginInputNotBefore, loginWaitFrame) = (false, Time.Seconds + LoginPauseSeconds, Time.Frame);
+
+    // Once a frame while the gate waits.
     private void SampleLoginPointer()
     {
-        if (!tap.HappensNow(IsPointerOverEntryControl, blocked: UpdateDialogPresenter.IsVisible) || pendingLoginStart!.Task.IsCompleted)
+        var input = Engine.Current.Input;
+        var presses = Presses(input).ToList();
+        var disturbed = presses.Any(IsPointerOverEntryControl) || input.Touches.Count > 1;
+        if (disturbed)
+            ResetLoginPointer();
+
+        var held = input.MouseHeld || input.Touches.Count > 0;
+        var available = Engine.Current.HasFocus && !disturbed && !UpdateDialogPresenter.IsVisible;
+        ProcessLoginPointer(held, pressed: presses.Count > 0 && !disturbed, available, Time.Seconds, Time.Frame);
+    }
+
+    private static IEnumerable<Vector2> Presses(InputState input)
+    {
+        if (input.MousePressed)
+            yield return input.MousePosition;
+        foreach (var touch in input.Touches.Where(touch => touch.Phase == TouchPhase.Began))
+            yield return touch.Position;
+    }
+
+    /// <summary>Arms the gate, disarms it, or takes a tap: entry with the agreements ticked, else the agreement dialog.</summary>
+    private void ProcessLoginPointer(bool held, bool pressed, bool available, double now, int frame)
+    {
+        if (pendingLoginStart is not { Task.IsCompleted: false })
             return;
 
+        if (!available || now < loginInputNotBefore || frame < loginWaitFrame + LoginPauseFrames)
+        {
+            loginPointerArmed = false;
+            return;
+        }
+
+        if (!loginPointerArmed)
+        {
+            loginPointerArmed = !held && !pressed;
+            return;
+        }
+
+        if (!pressed)
+            return;
+
+        loginPointerArmed = false;
         if (!agreementRow.IsActiveAndEnabled || agreementRow.Agreed)
             CompleteGameEntry();
-        else
+        else if (!UpdateDialogPresenter.IsVisible)
             UpdateDialogPresenter.ShowStartupAgreement(agreementRow, CompleteGameEntry, CloseAgreementDialog);
     }
 

@@ -19,7 +19,12 @@ public sealed partial class AotLoadingStatusView : Component
 
     private const float SpinnerDegreesPerSecond = -90;
 
-    private static AotLoadingStatusView? globalView;
+    // Kept per engine, like all of the start-up screens' state but the presenter's ModalDismissed: a fresh engine has no screen.
+    private static AotLoadingStatusView? globalView
+    {
+        get => Engine.Current.State<Screen>().View;
+        set => Engine.Current.State<Screen>().View = value;
+    }
 
     internal Label statusText = null!;
     internal Label downloadText = null!;
@@ -139,6 +144,11 @@ public sealed partial class AotLoadingStatusView : Component
 
         spinnerDegrees = (spinnerDegrees + SpinnerDegreesPerSecond * Engine.Current.Time.Delta) % 360;
         waitingIndicator.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, float.DegreesToRadians(spinnerDegrees));
+    }
+
+    private sealed class Screen
+    {
+        public AotLoadingStatusView? View { get; set; }
     }
 
     private sealed class LoadingState : IStartupLoadingState

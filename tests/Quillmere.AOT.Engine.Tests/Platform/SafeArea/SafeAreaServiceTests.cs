@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmere.AOT.Updates;
 using Quillmere.Framework;
 using Quillmere.Framework.Hosting;
 using Quillmere.Framework.UI;
@@ -75,8 +76,10 @@ public sealed class SafeAreaServiceTests
         Assert.Equal(("UnityScreen", test.Window.SafeArea), (snapshot.Source, InPixels(snapshot.NormalizedSafeArea)));
     }
 
-    [Fact]
-    public void An_applier_follows_refreshes_while_it_is_enabled()
+    [Theory]
+    [InlineData(typeof(SafeAreaApplier))]
+    [InlineData(typeof(UpdateTemplateSafeArea))]
+    public void An_applier_follows_refreshes_while_it_is_enabled(Type kind)
     {
         using var test = new TestEngine(width: 400, height: 800);
         using var fresh = SafeAreaServiceProvider.Instance.OverrideForTests(null);
@@ -86,7 +89,7 @@ public sealed class SafeAreaServiceTests
         var root = QuillmereUiRootPolicy.CreateSafeAreaRoot(canvas, QuillmereUiRootPolicy.SafeAreaRootName);
 
         test.Window.SafeArea = new Rect(0, 100, 400, 600);
-        var applier = root.Owner.Add<SafeAreaApplier>();
+        Component applier = kind == typeof(SafeAreaApplier) ? root.Owner.Add<SafeAreaApplier>() : root.Owner.Add<UpdateTemplateSafeArea>();
         Assert.Equal(new Vector2(750, 1125), Vector2.Round(root.Size));
 
         test.Window.SafeArea = new Rect(100, 0, 200, 800);

@@ -25,6 +25,36 @@ public sealed class EventSystemTests
         Assert.IsAssignableFrom<IFinitePointerInput>(adopted.Owner.Get<PointerModule>()!.SourceOverride);
     }
 
+    public static TheoryData<string> Tamperings => ["object off", "system off", "module off", "override gone", "source off", "other module on"];
+
+    [Theory]
+    [MemberData(nameof(Tamperings))]
+    public void Ensuring_again_restores_an_owned_system_that_was_tampered_with(string tampering)
+    {
+        using var test = new TestEngine();
+        var other = new SceneObject("Events").Add<OtherModule>();
+        var owned = other.Owner.Add<UiEvents>();
+        AotLoadingStatusView.InitializeEventSystemBeforeSceneLoad();
+        var (pointer, source) = (owned.Owner.Get<PointerModule>()!, owned.Owner.Get<FinitePointerBaseInput>()!);
+        Assert.False(other.Enabled);
+
+        Action tamper = tampering switch
+        {
+            "object off" => () => owned.Owner.ActiveSelf = false,
+            "system off" => () => owned.Enabled = false,
+            "module off" => () => pointer.Enabled = false,
+            "override gone" => () => pointer.SourceOverride = null,
+            "source off" => () => source.Enabled = false,
+            _ => () => other.Enabled = true,
+        };
+        tamper();
+        AotLoadingStatusView.InitializeEventSystemBeforeSceneLoad();
+
+        Assert.Same(owned, UiEvents.Current);
+        Assert.True(pointer.Enabled && source.Enabled && !other.Enabled);
+        Assert.Same(source, pointer.SourceOverride);
+    }
+
     [Fact]
     public void A_position_that_is_not_finite_becomes_the_last_one_that_was()
     {
@@ -47,5 +77,12 @@ public sealed class EventSystemTests
         Assert.Equal([new(5, 6), new(7, 8), new(7, 8)], new[] { Finger(broken), Finger(new(7, 8)), Finger(broken) });
         test.Send(new WindowEvent.WheelTurned(new Vector2(1, float.PositiveInfinity)));
         Assert.Equal(Vector2.Zero, source.MouseScrollDelta);
+    }
+
+    private sealed class OtherModule : InputModule
+    {
+        protected override void Dispatch()
+        {
+        }
     }
 }
