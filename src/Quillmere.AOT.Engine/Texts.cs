@@ -15,7 +15,7 @@ internal static class Texts
     }
 
     /// <summary>The first value trimmed when it is not blank, else the fallback trimmed, else "".</summary>
-    public static string FirstNonEmpty(string? value, string? fallback) =>
+    public static string FirstNonBlankTrimmed(string? value, string? fallback) =>
         (string.IsNullOrWhiteSpace(value) ? fallback : value)?.Trim() ?? "";
 
     /// <summary>The first value that is not blank, as it stands, else "". Codes and names pass through it unchanged.</summary>

@@ -8,6 +8,7 @@ using Quillmere.AOT.Updates;
 using Quillmere.Framework;
 using Quillmere.Platform;
 using Quillmere.Platform.Bugly;
+using Quillmere.Resource;
 
 namespace Quillmere.AOT.Boot;
 
@@ -18,9 +19,8 @@ namespace Quillmere.AOT.Boot;
 public sealed partial class QuillmereBoot : Component
 {
     public const string AotLoadingSceneName = "scene_aot_loading";
-    public const string MergeSceneName = "scene_merge";
-
-    private const float Indeterminate = -1;
+    /// <summary>For the gameplay module: the launcher itself never loads it.</summary>
+    public const string MergeSceneName = AssetDeliverySceneNavigator.MergeSceneName;
 
     private static readonly TimeSpan LongestBundleExpiry = TimeSpan.FromDays(14);
 
@@ -139,7 +139,7 @@ public sealed partial class QuillmereBoot : Component
     {
         AotLoadingStatusView.EnsureGlobalView();
         AotLoadingStatusView.SetGlobalStatus(UpdateText.Get("start.loading"));
-        AotLoadingStatusView.SetGlobalProgress(Indeterminate);
+        AotLoadingStatusView.SetGlobalProgress(StartupProgress.Indeterminate);
     }
 
     private static void HandOffFirstScreen(ServiceRegistry services, PlatformBootstrapSession platform)

@@ -13,8 +13,14 @@ internal static partial class HotUpdateManifestJson
     public static HotUpdateManifest? Read(byte[]? bytes)
     {
         bytes ??= [];
+        return Read(bytes, HashUtility.ComputeSha256(bytes));
+    }
+
+    /// <summary>As <see cref="Read(byte[])"/>, for a caller that has just computed the digest of exactly these bytes.</summary>
+    public static HotUpdateManifest? Read(byte[] bytes, string sha256)
+    {
         var manifest = ContentJson.Read(bytes, Context.Default.HotUpdateManifest);
-        manifest?.runtimeManifestSha256 = HashUtility.ComputeSha256(bytes);
+        manifest?.runtimeManifestSha256 = sha256;
         return manifest;
     }
 

@@ -28,13 +28,12 @@ public sealed partial class AssetDeliveryRemoteResourceCatalogLoader
         if (files is []) return [];
 
         ManifestTrust.ValidateManifestTrustTuple(manifest);
-        return
-        [
-            .. files.ConvertAll(file => PreflightCatalogEntry(manifest, file, pageAbsoluteUrl))
-                .GroupBy(entry => entry.Url, StringComparer.OrdinalIgnoreCase)
-                .Select(MergeDuplicateCatalogEntries)
-                .OrderBy(entry => entry.Url, StringComparer.OrdinalIgnoreCase),
-        ];
+        var byUrl = files.ConvertAll(file => PreflightCatalogEntry(manifest, file, pageAbsoluteUrl))
+            .GroupBy(entry => entry.Url, StringComparer.OrdinalIgnoreCase)
+            .ToList();
+        foreach (var sameUrl in byUrl)
+            RequireSameMetadata(sameUrl);
+        return [.. byUrl.Select(sameUrl => sameUrl.First()).OrderBy(entry => entry.Url, StringComparer.OrdinalIgnoreCase)];
     }
 
     /// <summary>The URLs of <see cref="PreflightCatalogs"/>.</summary>
@@ -112,12 +111,12 @@ public sealed partial class AssetDeliveryRemoteResourceCatalogLoader
             : url.Insert(address.Length, $"{(address.Contains('?') ? '&' : '?')}{CatalogSha256QueryKey}={sha256.ToLowerInvariant()}");
     }
 
-    private static CatalogPreflightEntry MergeDuplicateCatalogEntries(IEnumerable<CatalogPreflightEntry> sameUrl)
+    /// <summary>Entries that share a URL must describe one catalog; the first of them then stands for all.</summary>
+    private static void RequireSameMetadata(IEnumerable<CatalogPreflightEntry> sameUrl)
     {
         var first = sameUrl.First();
-        return sameUrl.FirstOrDefault(entry => !CatalogEntriesMatch(first, entry)) is { } other
-            ? throw EntryChecks.Failure($"duplicate catalog URL has conflicting manifest metadata: {other.EntryId} url={other.Url}")
-            : first;
+        if (sameUrl.FirstOrDefault(entry => !CatalogEntriesMatch(first, entry)) is { } other)
+            throw EntryChecks.Failure($"duplicate catalog URL has conflicting manifest metadata: {other.EntryId} url={other.Url}");
     }
 
     // Every entry that gets this far is required and has the manifest's resource version.

@@ -95,10 +95,9 @@ internal static class AssetDeliveryRuntime
         internalIdTransformConfigured = true;
     }
 
-    private static string Transform(string id) => exactContentRoot is ""
-        ? RuntimeUrlUtility.ResolvePageOriginRelativeUrl(id, AssetDeliveryRemoteResourceCatalogLoader.GetWebGlPageAbsoluteUrl())
-        : PackagedBundleRouting.Resolve(
-            AssetDeliveryRemoteResourceCatalogLoader.ResolveInternalIdWithinExactContentRoot(id, exactContentRoot, allowedLocalRoots));
+    // Installed only once a root is bound, and a bound root never changes: every id is confined to it.
+    private static string Transform(string id) => PackagedBundleRouting.Resolve(
+        AssetDeliveryRemoteResourceCatalogLoader.ResolveInternalIdWithinExactContentRoot(id, exactContentRoot, allowedLocalRoots));
 
     /// <summary>Each of the application's folders, in every spelling that an id may use for it.</summary>
     private static string[] BuildAllowedLocalRoots(string pageAbsoluteUrl)

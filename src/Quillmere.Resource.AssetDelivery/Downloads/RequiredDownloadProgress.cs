@@ -8,7 +8,6 @@ namespace Quillmere.Resource;
 internal sealed class RequiredDownloadProgress(IServiceRegistry? services, TimeProvider clock)
 {
     private const string StageCode = "addressables.download.progress";
-    private const float Indeterminate = -1;
     private const float Kibibyte = 1 << 10;
     private const float Mebibyte = 1 << 20;
 
@@ -43,7 +42,7 @@ internal sealed class RequiredDownloadProgress(IServiceRegistry? services, TimeP
             ( > 0, _) => FormatBytes(downloaded),
             _ => "",
         };
-        var fraction = total > 0 ? Math.Clamp((float)((double)downloaded / total), 0, 1) : Indeterminate;
+        var fraction = total > 0 ? Math.Clamp((float)((double)downloaded / total), 0, 1) : StartupProgress.Indeterminate;
         return new(StageCode, detail is "" ? "Downloading resources" : $"Downloading resources ({detail})", fraction, detail);
     }
 

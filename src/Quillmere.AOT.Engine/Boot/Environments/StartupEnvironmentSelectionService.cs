@@ -18,7 +18,8 @@ public sealed partial class StartupEnvironmentSelectionService
 
     public static string ComputeAddressHash(string? address) => HashUtility.ComputeSha256OfText(address ?? "");
 
-    public static string FirstNonEmpty(string? value, string? fallback) => Texts.FirstNonEmpty(value, fallback);
+    /// <summary>The first value trimmed when it is not blank, else the fallback trimmed, else "".</summary>
+    public static string FirstNonEmpty(string? value, string? fallback) => Texts.FirstNonBlankTrimmed(value, fallback);
 
     /// <summary>The result has no AOT, protocol or schema version, so it is not yet a build identity that a boot accepts.</summary>
     public RuntimeHotUpdateManifestConfig CreateRuntimeConfig(

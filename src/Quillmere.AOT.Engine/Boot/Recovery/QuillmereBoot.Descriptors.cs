@@ -48,7 +48,7 @@ public sealed partial class QuillmereBoot
     {
         var fileSet = LastKnownGoodFileSetCache.ValidateFileSet(
             manifestPath, expectedRuntimeManifestHash, expectedCompatibleSetFingerprint, expectedCompatibleSetRequiredFileCount);
-        (descriptor, errorCode) = Judge(fileSet, packagedInstalledManifest, runtimeConfig);
+        (descriptor, errorCode) = Judge(fileSet, packagedInstalledManifest, runtimeConfig).Outcome;
         return descriptor is not null;
     }
 
@@ -58,7 +58,7 @@ public sealed partial class QuillmereBoot
         [NotNullWhen(true)] out HotUpdateManifest? descriptor,
         out string errorCode)
     {
-        (descriptor, errorCode) = ActiveDescriptorMissing;
+        (descriptor, errorCode) = ActiveDescriptorMissing.Outcome;
         if (ReadActiveDescriptor() is not { } active
             || !TryLoadValidatedLocalInstalledManifestDescriptor(
                 active.Path, active.Hash, active.Fingerprint, active.RequiredFileCount,
@@ -89,7 +89,7 @@ public sealed partial class QuillmereBoot
         LastKnownGoodFileSetCache.ValidationResult fileSet, HotUpdateManifest? packaged, RuntimeHotUpdateManifestConfig? config)
     {
         if (!fileSet.IsValid)
-            return new LocalDescriptorValidation(null, fileSet.ErrorCode);
+            return new LocalDescriptorValidation(fileSet);
 
         ValidateLocalInstalledDescriptorIdentity(fileSet.Manifest, packaged, config, out var descriptor, out var errorCode);
         return new LocalDescriptorValidation(descriptor, errorCode);
@@ -117,9 +117,19 @@ public sealed partial class QuillmereBoot
     private static bool MatchesConfiguredValue(string? actual, string? configured) =>
         string.IsNullOrWhiteSpace(configured) || actual == configured.Trim();
 
-    /// <param name="Error">The code of the first rule that failed; "" when valid.</param>
-    internal sealed record LocalDescriptorValidation(HotUpdateManifest? Manifest, string Error)
+    /// <summary>A file set's outcome with the build's identity also checked. The outcome has one shape, whoever judged it.</summary>
+    internal sealed record LocalDescriptorValidation(LastKnownGoodFileSetCache.ValidationResult Outcome)
     {
-        public bool IsValid => Manifest is not null;
+        public LocalDescriptorValidation(HotUpdateManifest? manifest, string error)
+            : this(new LastKnownGoodFileSetCache.ValidationResult(manifest, error))
+        {
+        }
+
+        public bool IsValid => Outcome.IsValid;
+
+        public HotUpdateManifest? Manifest => Outcome.Manifest;
+
+        /// <summary>The code of the first rule that failed; "" when valid.</summary>
+        public string Error => Outcome.ErrorCode;
     }
 }

@@ -88,7 +88,7 @@ public sealed partial class QuillmereBoot
         var (stage, message) = attempt == 1
             ? ("hotupdate.package", "Loading update")
             : ("hotupdate.package.retry", $"Retrying update ({attempt}/{maxAttempts})");
-        ReportStartupProgress(services, stage, message, Indeterminate);
+        ReportStartupProgress(services, stage, message, StartupProgress.Indeterminate);
     }
 
     private IEnumerable<Wait> LoadOnce(

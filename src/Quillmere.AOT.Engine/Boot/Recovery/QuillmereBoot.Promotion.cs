@@ -30,7 +30,7 @@ public sealed partial class QuillmereBoot
         }
 
         var manifestId = string.IsNullOrWhiteSpace(loadResult.RuntimeManifestId) ? report.RuntimeManifestId : loadResult.RuntimeManifestId;
-        var manifestHash = Texts.FirstNonEmpty(loadResult.RuntimeManifestHash, report.RuntimeManifestHash);
+        var manifestHash = Texts.FirstNonBlankTrimmed(loadResult.RuntimeManifestHash, report.RuntimeManifestHash);
         if (!Texts.NoneBlank(packageManifestPath, manifestId, manifestHash, loadResult.DataMode, loadResult.CompatibleSetFingerprint))
             yield break;
 
@@ -45,7 +45,10 @@ public sealed partial class QuillmereBoot
         var promotion = store.PromoteAsync(PromotionOf(slot, manifestId, loadResult.DataMode), CancellationToken.None);
         yield return Wait.For(promotion);
         if (MayGoOnAfter(promotion) && promotion.Result.Status == LkgPromotionStatus.Promoted)
-            yield return Wait.For(PruneAroundAsync(services, slot.ManifestPath, manifest));
+        {
+            PointAtPromotedSlotAndPruneOlderCopies(services, slot.ManifestPath, manifest);
+            yield return Wait.For(PruneUnlistedCacheFilesAsync(services, manifest));
+        }
 
         static bool MayGoOnAfter(Task step) => step.IsCompletedSuccessfully && !ProcessState.RestartRequested.IsCompleted;
     }
@@ -75,7 +78,7 @@ public sealed partial class QuillmereBoot
         IsBootOnlyExceptionRequested: false, ReleaseManifestAllowlistId: "", BuildApprovalId: "",
         dataMode, slot.CompatibleSetFingerprint, slot.RequiredFileCount);
 
-    private static Task PruneAroundAsync(IServiceRegistry services, string slot, HotUpdateManifest manifest)
+    private static void PointAtPromotedSlotAndPruneOlderCopies(IServiceRegistry services, string slot, HotUpdateManifest manifest)
     {
         var previousSlot = Preferences.GetString(LastKnownGoodManifestPreferencesKey);
         RecordLastKnownGoodPackageManifestPath(slot);
@@ -83,10 +86,12 @@ public sealed partial class QuillmereBoot
         if (services.TryGet<LastKnownGoodFileSetCache>(out var fileSets))
             fileSets.PruneOldSlots(slot, previousSlot, RetainedSlots);
         PruneOldVerifiedCatalogDirectories(manifest);
-        return services.TryGet<IByteLoader>(out var byteLoader) && byteLoader is StartupDownloadByteLoader cached
+    }
+
+    private static Task PruneUnlistedCacheFilesAsync(IServiceRegistry services, HotUpdateManifest manifest) =>
+        services.TryGet<IByteLoader>(out var byteLoader) && byteLoader is StartupDownloadByteLoader cached
             ? cached.PruneUnusedPersistentCacheAsync(DigestsOf(manifest.ListedFiles()))
             : Task.CompletedTask;
-    }
 
     /// <summary>Keeps the newest copies, and those of the active manifest whatever their age.</summary>
     internal static void PruneOldVerifiedCatalogDirectories(HotUpdateManifest? activeManifest)

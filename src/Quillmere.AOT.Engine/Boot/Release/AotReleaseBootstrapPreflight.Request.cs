@@ -36,11 +36,11 @@ public sealed partial class AotReleaseBootstrapPreflight
 
     private AotReleaseBootstrapRequest Describe(HotUpdateManifest manifest, BackendDeviceIdentity identity) => new(
         ContractVersion,
-        FirstNonEmpty(runtimeConfig.ClientVersion, manifest.clientVersion),
+        FirstNonBlankTrimmed(runtimeConfig.ClientVersion, manifest.clientVersion),
         manifest.aotVersion,
-        FirstNonEmpty(runtimeConfig.Platform, manifest.platform),
-        FirstNonEmpty(runtimeConfig.Channel, manifest.channel),
-        FirstNonEmpty(runtimeConfig.AccessProfile, StartupAccessDirectory.Normal),
+        FirstNonBlankTrimmed(runtimeConfig.Platform, manifest.platform),
+        FirstNonBlankTrimmed(runtimeConfig.Channel, manifest.channel),
+        FirstNonBlankTrimmed(runtimeConfig.AccessProfile, StartupAccessDirectory.Normal),
         manifest.protocolVersion,
         NullIfBlank(manifest.configVersion),
         manifest.configSchemaVersion,
@@ -48,7 +48,7 @@ public sealed partial class AotReleaseBootstrapPreflight
         NullIfBlank(manifest.resourceVersion),
         identity.DeviceId,
         identity.InstallId,
-        FirstNonEmpty(runtimeConfig.Locale, "en-US"));
+        FirstNonBlankTrimmed(runtimeConfig.Locale, "en-US"));
 
     private static string? NullIfBlank(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
 

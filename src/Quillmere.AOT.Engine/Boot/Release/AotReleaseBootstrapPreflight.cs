@@ -120,7 +120,7 @@ public sealed partial class AotReleaseBootstrapPreflight
                 StartupExternalUpdatePolicy.SelectUrl(response.StoreUrls?.ForceReinstallUrl, response.StoreUrls?.StoreUrl),
                 response.TargetVersions?.AppVersion,
                 response.AppUpdate),
-            "blocked" => Failed(FirstNonEmpty(response.ReasonCode, "bootstrap_blocked"), retryable: true),
+            "blocked" => Failed(FirstNonBlankTrimmed(response.ReasonCode, "bootstrap_blocked"), retryable: true),
             _ => Failed("bootstrap_update_action_unknown", retryable: true),
         };
     }

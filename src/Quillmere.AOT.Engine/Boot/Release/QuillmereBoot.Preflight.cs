@@ -29,7 +29,7 @@ public sealed partial class QuillmereBoot
                 yield break;
             }
 
-            ReportStartupProgress(services, "release.preflight", "Checking server update", Indeterminate);
+            ReportStartupProgress(services, "release.preflight", "Checking server update", StartupProgress.Indeterminate);
             var run = preflight.ResolveAsync(manifest, packageManifestPath, SessionCancellation);
             yield return Wait.For(run);
             if (IsSuperseded(generation))

@@ -43,7 +43,7 @@ public sealed partial class QuillmereBoot
 
             while (failure is null)
             {
-                ReportStartupProgress(services, "access.discover", "Discovering game server", Indeterminate);
+                ReportStartupProgress(services, "access.discover", "Discovering game server", StartupProgress.Indeterminate);
                 var resolution = new StartupAccessResolutionService()
                     .ResolveAsync(runtimeConfig, services.Get<IBackendHttpTransport>(), boot.SessionCancellation);
                 yield return Wait.For(EndIfSupersededAfter(Wait.For(resolution)));

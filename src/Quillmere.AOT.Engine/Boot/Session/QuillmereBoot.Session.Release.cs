@@ -83,8 +83,8 @@ public sealed partial class QuillmereBoot
         /// </summary>
         private IEnumerable<Wait> RunFromStoredSet(IHotUpdateContext context, AotReleaseBootstrapPreflightResult preflight, Action onRetry)
         {
-            var primary = new InvalidOperationException(
-                $"AOT release bootstrap runtime content failed: {Texts.FirstNonEmpty(preflight.Reason, "runtime_content_entry_missing")}");
+            var reason = Texts.FirstNonBlankTrimmed(preflight.Reason, "runtime_content_entry_missing");
+            var primary = new InvalidOperationException($"AOT release bootstrap runtime content failed: {reason}");
             if (!IsExactRuntimeContentRequest(preflight.RuntimeContentRequest))
             {
                 failure = primary;
@@ -101,7 +101,8 @@ public sealed partial class QuillmereBoot
 
             if (preflight.Retryable && CanStartAgainAfter(load, context) && services.TryGet<IStartupRetryService>(out var retry))
             {
-                var standby = retry.WaitForRetryAsync(Texts.FirstNonEmpty(preflight.Reason, StartupRetryReasonCodes.BackendUnavailable));
+                var standby = retry.WaitForRetryAsync(
+                    Texts.FirstNonBlankTrimmed(preflight.Reason, StartupRetryReasonCodes.BackendUnavailable));
                 yield return Wait.For(standby);
                 if (standby.IsCompletedSuccessfully && !boot.SessionCancellation.IsCancellationRequested)
                 {

@@ -77,7 +77,7 @@ public sealed partial class QuillmereBoot
             yield return Wait.For(EndIfSupersededAfter(Wait.NextFrameAtOnce));
 
             var load = new HotUpdateLoadResult();
-            ReportStartupProgress(services, "hotupdate.check", "Checking update", Indeterminate);
+            ReportStartupProgress(services, "hotupdate.check", "Checking update", StartupProgress.Indeterminate);
             yield return Wait.For(boot.InvokeHotUpdatePackageWithRecovery(context, packageManifestPath, logger, load));
             Conclude(load);
         }

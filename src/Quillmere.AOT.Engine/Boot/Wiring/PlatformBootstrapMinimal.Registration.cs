@@ -3,7 +3,6 @@ using Quillmere.AOT.Content;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Platform;
 using Quillmere.AOT.Services;
-using Quillmere.Framework;
 using Quillmere.Platform.Bugly;
 using Quillmere.Platform.SafeArea;
 using Quillmere.Platform.UnionSdk;
@@ -65,13 +64,12 @@ public static partial class PlatformBootstrapMinimal
 
     private static void RegisterContentAndUpdateServices(IServiceRegistry services, IByteLoader byteLoader)
     {
-        var cacheRoot = Path.Combine(Engine.Current.App.DataFolder, "QuillmereCache");
-        var stagingRoot = Path.Combine(Engine.Current.App.TemporaryFolder, "QuillmereStaging");
+        var stagingRoot = StagingArea.DefaultRoot;
         var fileSetCache = new LastKnownGoodFileSetCache();
         var activation = new PreferencesRuntimeManifestActivationService();
 
         services.Register(fileSetCache);
-        services.Register<IFileCacheService>(new LocalFileCacheService(cacheRoot, stagingRoot));
+        services.Register<IFileCacheService>(new LocalFileCacheService(LocalFileCacheService.DefaultRoot, stagingRoot));
         services.Register<ILastKnownGoodStore>(new PreferencesLastKnownGoodStore());
         services.Register<IRuntimeManifestActivationService>(activation);
         services.Register<IRuntimeCompatibilitySetUpdateService>(

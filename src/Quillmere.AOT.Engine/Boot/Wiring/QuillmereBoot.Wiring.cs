@@ -14,9 +14,7 @@ namespace Quillmere.AOT.Boot;
 
 public sealed partial class QuillmereBoot
 {
-    private const int ConcurrentDownloads = 8;
     private const int ConcurrentResourceRequests = 6;
-    private const int VerifiedSnapshotBudgetBytes = 8 * 1024 * 1024;
 
     /// <summary>The services that last as long as the process. Later ones resolve earlier ones, so the order matters.</summary>
     private (ServiceRegistry Services, PlatformBootstrapSession Platform) BuildProcess()
@@ -27,8 +25,8 @@ public sealed partial class QuillmereBoot
         var packagedContent = PackagedContentSource.CreateForCurrentPlayer();
         services.Register<IPackagedContentSource>(packagedContent);
         processByteLoader = new StartupDownloadByteLoader(
-            DefaultByteLoaderFactory.Create(), cacheRoot: null, cacheMode: null, ConcurrentDownloads,
-            packagedContent, VerifiedSnapshotBudgetBytes);
+            DefaultByteLoaderFactory.Create(), cacheRoot: null, cacheMode: null,
+            StartupDownloadByteLoader.DefaultMaxConcurrentDownloads, packagedContent, StartupDownloadByteLoader.DefaultSnapshotBudgetBytes);
         var assetProvider = new AssetDeliveryAssetProvider();
 
         platformSession = PlatformBootstrapMinimal.Register(services, processByteLoader);
@@ -78,8 +76,9 @@ public sealed partial class QuillmereBoot
         services.Register<IAssetDeliveryDownloadScheduler>(
             new AssetDeliveryRequiredDownloadScheduler(services, ConcurrentResourceRequests));
 
+        // As many workers as the byte loader runs loads at once.
         var preparation = new StartupContentPreparationService(
-            services, processByteLoader!, processDownloadInteraction!, ConcurrentDownloads);
+            services, processByteLoader!, processDownloadInteraction!, StartupDownloadByteLoader.DefaultMaxConcurrentDownloads);
         services.Register<IStartupContentPreparationService>(preparation);
         activeSessionResetRegistry.Register(preparation.Dispose);
         return services;

@@ -87,17 +87,19 @@ internal sealed class PersistentFileStore(string rootPath, TimeProvider clock) :
     /// <param name="retainedSha256s">A set that ignores case.</param>
     public void Prune(IReadOnlySet<string> retainedSha256s)
     {
-        var isKept = Index.Entries.ToLookup(entry => !string.IsNullOrWhiteSpace(entry.Sha256) && retainedSha256s.Contains(entry.Sha256));
+        List<CacheEntry> kept = [], dropped = [];
+        foreach (var entry in Index.Entries)
+            (!string.IsNullOrWhiteSpace(entry.Sha256) && retainedSha256s.Contains(entry.Sha256) ? kept : dropped).Add(entry);
 
         // A retained file may have no entry: the process was killed inside a batch, or the index was damaged.
-        var sparedNames = new HashSet<string>(retainedSha256s.Concat(LocalFileNames(isKept[true])), StringComparer.OrdinalIgnoreCase);
+        var sparedNames = new HashSet<string>(retainedSha256s.Concat(LocalFileNames(kept)), StringComparer.OrdinalIgnoreCase);
 
-        foreach (var name in LocalFileNames(isKept[false]).Where(name => !sparedNames.Contains(name)))
+        foreach (var name in LocalFileNames(dropped).Where(name => !sparedNames.Contains(name)))
             TryDeleteFile(ResolveCacheFilePath(name));
 
-        if (isKept.Contains(false))
+        if (dropped.Count > 0)
         {
-            index = new RuntimeFileIndex(isKept[true]);
+            index = new RuntimeFileIndex(kept);
             SaveIndex();
         }
 

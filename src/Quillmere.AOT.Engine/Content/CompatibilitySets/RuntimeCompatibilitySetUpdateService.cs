@@ -57,7 +57,7 @@ public sealed class RuntimeCompatibilitySetUpdateService(
         if (!string.IsNullOrWhiteSpace(request.ExpectedManifestSha256) && !HashUtility.DigestsMatch(request.ExpectedManifestSha256, sha256))
             return Refused("hotupdate_manifest_sha256_mismatch");
 
-        if (await Task.Run(() => ReadManifest(bytes)) is not { } manifest) return Refused(ManifestInvalid);
+        if (await Task.Run(() => ReadManifest(bytes, sha256)) is not { } manifest) return Refused(ManifestInvalid);
         if (manifest.HasLocalCacheOnlyFields()) return Refused("runtime_manifest_local_cache_marker_invalid");
         if (!SelectedContent.MatchesTarget(request, manifest)) return Refused("hotupdate_target_mismatch");
         if (!SelectedContent.MatchesRuntimeContentEntry(request, manifest)) return Refused(EntryMismatch);
@@ -97,11 +97,11 @@ public sealed class RuntimeCompatibilitySetUpdateService(
     }
 
     // Only the manifest's own text makes a reader failure a refusal; any other one is logged as a failed download.
-    private static HotUpdateManifest? ReadManifest(byte[] bytes)
+    private static HotUpdateManifest? ReadManifest(byte[] bytes, string sha256)
     {
         try
         {
-            return HotUpdateManifestJson.Read(bytes);
+            return HotUpdateManifestJson.Read(bytes, sha256);
         }
         catch (JsonException)
         {
@@ -141,8 +141,9 @@ public sealed class RuntimeCompatibilitySetUpdateService(
     }
 
     // On a worker, since the loader copies and hashes the document once more.
+    // Each document was hashed a moment ago, and its digest is passed on with it.
     private Task RememberAsync(string url, byte[] bytes, string? sha256) =>
-        Task.Run(() => StartupLoader?.RememberVerifiedBytes(url, bytes, sha256));
+        Task.Run(() => StartupLoader?.RememberHashedBytes(url, bytes, sha256));
 
     private static Result Applied(HotUpdateManifest manifest, string manifestUrl) => Result.Applied(
         manifestUrl,

@@ -87,10 +87,16 @@ internal sealed partial class StartupDownloadByteLoader
     }
 
     /// <summary>Proves a document and serves it from memory to every later load of exactly this URL.</summary>
-    public void RememberVerifiedBytes(string? url, byte[]? bytes, string? expectedSha256)
+    public void RememberVerifiedBytes(string? url, byte[]? bytes, string? expectedSha256) =>
+        Remember(url, bytes, expectedSha256, copy => HashesTo(copy, expectedSha256));
+
+    /// <summary>As <see cref="RememberVerifiedBytes"/>, for a caller that has just proven these very bytes to have this digest.</summary>
+    internal void RememberHashedBytes(string? url, byte[]? bytes, string? sha256) => Remember(url, bytes, sha256, _ => true);
+
+    private void Remember(string? url, byte[]? bytes, string? sha256, Func<byte[], bool> proves)
     {
         var copy = bytes?.ToArray();
-        if (copy is null || string.IsNullOrWhiteSpace(url) || !HashUtility.IsSha256(expectedSha256) || !HashesTo(copy, expectedSha256))
+        if (copy is null || string.IsNullOrWhiteSpace(url) || !HashUtility.IsSha256(sha256) || !proves(copy))
             throw new InvalidOperationException("startup_descriptor_integrity_mismatch");
 
         lock (stateGate)

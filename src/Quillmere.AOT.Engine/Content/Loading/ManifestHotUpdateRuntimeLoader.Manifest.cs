@@ -1,4 +1,5 @@
 using Quillmere.AOT.HotUpdate;
+using Quillmere.AOT.Services;
 
 namespace Quillmere.AOT.Content;
 
@@ -7,21 +8,22 @@ public sealed partial class ManifestHotUpdateRuntimeLoader
 {
     private async Task<HotUpdateManifest> LoadManifestAsync(IHotUpdateContext context)
     {
-        ReportStartupProgress(context, "hotupdate.manifest", "Loading update manifest", Indeterminate);
+        ReportStartupProgress(context, "hotupdate.manifest", "Loading update manifest", StartupProgress.Indeterminate);
         var bytes = await byteLoader.LoadBytesAsync(manifestUriOrPath, DownloadLimits.ManifestBytes);
 
-        ReportStartupProgress(context, "hotupdate.manifest.hash", "Verifying update manifest", Indeterminate);
-        VerifyRuntimeManifestTrust(await Task.Run(() => HashUtility.ComputeSha256(bytes)));
+        ReportStartupProgress(context, "hotupdate.manifest.hash", "Verifying update manifest", StartupProgress.Indeterminate);
+        var sha256 = await Task.Run(() => HashUtility.ComputeSha256(bytes));
+        VerifyRuntimeManifestTrust(sha256);
 
-        ReportStartupProgress(context, "hotupdate.manifest.parse", "Reading update manifest", Indeterminate);
-        var manifest = await Task.Run(() => HotUpdateManifestJson.Read(bytes))
+        ReportStartupProgress(context, "hotupdate.manifest.parse", "Reading update manifest", StartupProgress.Indeterminate);
+        var manifest = await Task.Run(() => HotUpdateManifestJson.Read(bytes, sha256))
             ?? throw new InvalidOperationException($"HotUpdate manifest could not be parsed: {manifestUriOrPath}");
         RuntimeManifestPreflight.ValidateLocalCacheManifestSource(manifest, manifestUriOrPath);
         VerifyRuntimeContentSelection(manifest);
         BindDomainFreeRoots(manifest);
         onManifestLoaded?.Invoke(manifest);
 
-        ReportStartupProgress(context, "hotupdate.manifest.preflight", "Checking update manifest", Indeterminate);
+        ReportStartupProgress(context, "hotupdate.manifest.preflight", "Checking update manifest", StartupProgress.Indeterminate);
         RuntimeManifestPreflight.PreflightManifestManagedRuntimeFiles(manifest);
         ProcessState.RequireCompatibleContent(manifest);
 

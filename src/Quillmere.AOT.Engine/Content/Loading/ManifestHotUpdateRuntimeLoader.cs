@@ -32,7 +32,6 @@ public sealed partial class ManifestHotUpdateRuntimeLoader(
     bool allowReuseLoadedRuntime = false,
     string? runtimeResourcesBase = null) : IHotUpdateRuntimeLoader
 {
-    private const float Indeterminate = -1;
     private const string DownloadFailed = "startup_download_failed";
 
     private readonly IByteLoader byteLoader = byteLoader ?? throw new ArgumentNullException(nameof(byteLoader));
@@ -135,7 +134,7 @@ public sealed partial class ManifestHotUpdateRuntimeLoader(
         var enter = FindEntry(context.Manifest, entryAssembly);
 
         cancellationToken.ThrowIfCancellationRequested();
-        ReportStartupProgress(context, "hotupdate.entry", "Starting game", Indeterminate);
+        ReportStartupProgress(context, "hotupdate.entry", "Starting game", StartupProgress.Indeterminate);
         onBeforeHotUpdateEntryInvoke?.Invoke();
         enter(context);
     }

@@ -26,7 +26,7 @@ internal sealed partial record ConfigManifest(string? ConfigSchemaVersion, List<
             () =>
             {
                 var files = Describe(ProveAndRead(bytes, content), content);
-                byteLoader.RememberVerifiedBytes(content.ManifestUrl, bytes, content.ManifestSha256);
+                byteLoader.RememberHashedBytes(content.ManifestUrl, bytes, content.ManifestSha256);
                 return files;
             },
             cancellationToken);

@@ -93,7 +93,7 @@ public sealed partial class AndroidOfficialApkUpdateService
 
     private static async Task<bool> DownloadWithoutBridgeAsync(Update update, IProgress<AppUpdateProgress>? progress, CancellationToken ct)
     {
-        var download = new ResumableDownload(update.Url, update.PartialPath, update.SizeBytes, Engine.Current.Clock);
+        var download = NewDownload(update.Url, update.PartialPath, update.SizeBytes, Engine.Current.Clock);
         // A store or a content network may send the package from another host; the digest and the identity prove it afterwards.
         var outcome = download.RunAsync(Engine.Current.Http.ClientFollowingHttpsRedirects, ct);
         do

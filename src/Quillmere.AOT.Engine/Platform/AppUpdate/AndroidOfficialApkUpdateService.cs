@@ -14,6 +14,7 @@ public sealed partial class AndroidOfficialApkUpdateService : IAppUpdateService
 {
     public const string NativeBridgeClass = "com.quillmere.official.update.QuillmereAppUpdateBridge";
     public const string DownloadFileName = "Quillmere-update.apk";
+    public const int DownloadStallTimeoutMilliseconds = 30000;
 
     private const string Verified = "ok";
     private const long SpareBytes = 32 * 1024 * 1024;
@@ -70,6 +71,10 @@ public sealed partial class AndroidOfficialApkUpdateService : IAppUpdateService
             return Failed("apk_update_operation_failed");
         }
     }
+
+    /// <summary>The download without the bridge, whose stall and failed deletes are this service's.</summary>
+    internal static ResumableDownload NewDownload(string url, string partialPath, long sizeBytes, TimeProvider clock) => new(
+        url, partialPath, sizeBytes, TimeSpan.FromMilliseconds(DownloadStallTimeoutMilliseconds), clock, TryDelete);
 
     internal static void TryDelete(string path)
     {

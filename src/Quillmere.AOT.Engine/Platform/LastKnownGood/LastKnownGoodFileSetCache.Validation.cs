@@ -60,8 +60,9 @@ public sealed partial class LastKnownGoodFileSetCache
         {
             var bytes = File.ReadAllBytes(path);
             if (!HashUtility.IsSha256(expectedHash)) return Invalid("badRuntimeManifestHash");
-            if (!HashUtility.DigestsMatch(HashUtility.ComputeSha256(bytes), expectedHash)) return Invalid("runtimeManifestHashMismatch");
-            return HotUpdateManifestJson.Read(bytes) is { } manifest ? new ValidationResult(manifest, "") : Invalid(BadCompatibleSet);
+            var sha256 = HashUtility.ComputeSha256(bytes);
+            if (!HashUtility.DigestsMatch(sha256, expectedHash)) return Invalid("runtimeManifestHashMismatch");
+            return HotUpdateManifestJson.Read(bytes, sha256) is { } manifest ? new ValidationResult(manifest, "") : Invalid(BadCompatibleSet);
         }
         catch (JsonException)
         {

@@ -48,7 +48,7 @@ public sealed class UnionSdkPurchaseService : IPurchaseService
 
             var purchase = pending = new PendingPurchase(request, NewCompletion<PurchaseFlowResult>());
             if (bridge.Pay(request.Payload) is { Accepted: false } refusal)
-                Take(ref pending)?.Completion.SetResult(Failed(request, refusal.ErrorCode, refusal.Retryable));
+                CompletePending(refused => Failed(refused, refusal.ErrorCode, refusal.Retryable));
             return purchase.Completion.Task.WithCancellation(cancellationToken);
         }
     }
@@ -88,12 +88,15 @@ public sealed class UnionSdkPurchaseService : IPurchaseService
             status = succeeded ? UnionSdkStatus.Ready : UnionSdkStatus.Failed("unionSdkInitFailed", retryable: true);
     }
 
-    private void HandlePayment(UnionSdkEventPayload payload)
+    private void HandlePayment(UnionSdkEventPayload payload) => CompletePending(request => ResultOf(request, payload));
+
+    /// <summary>Whoever takes the pending purchase from its slot answers it, so it is answered once.</summary>
+    private void CompletePending(Func<PurchaseFlowRequest, PurchaseFlowResult> resultFor)
     {
         PendingPurchase? purchase;
         lock (sync)
             purchase = Take(ref pending);
-        purchase?.Completion.SetResult(ResultOf(purchase.Request, payload));
+        purchase?.Completion.SetResult(resultFor(purchase.Request));
     }
 
     private sealed record PendingPurchase(PurchaseFlowRequest Request, TaskCompletionSource<PurchaseFlowResult> Completion);

@@ -28,12 +28,13 @@ internal static class UnionSdkStatus
         new(State.Failed, Support.Degraded, BackendCode, errorCode, retryable);
 }
 
-/// <summary>The reason codes that more than one service gives.</summary>
+/// <summary>Reason codes that the bridge and the services give, each written once.</summary>
 internal static class UnionSdkCodes
 {
     public const string NotInitialized = "unionSdkNotInitialized";
     public const string LoginCancelled = "unionSdkLoginCancelled";
     public const string PayPayloadMissing = "unionSdkPayPayloadMissing";
+    public const string UserInfoPayloadMissing = "unionSdkUserInfoPayloadMissing";
     public const string PolicyVersionMissing = "privacyPolicyVersionMissing";
     public const string EntryTokenInvalid = "privacyConsentEntryTokenInvalid";
     public const string SessionExchangeUnavailable = "platformSessionExchangeUnavailable";

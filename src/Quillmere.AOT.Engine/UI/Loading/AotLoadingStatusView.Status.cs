@@ -11,7 +11,7 @@ public sealed partial class AotLoadingStatusView
     public static void SetGlobalStatus(string? status) => ViewUnlessWaiting()?.SetStatus(ResolveLegacyStatus(status));
 
     public static void SetGlobalStage(string? title, string? message, float progress) =>
-        ViewUnlessWaiting()?.Present(Texts.FirstNonEmpty(title, UpdateText.Get("start.prepare")), message?.Trim() ?? "", progress);
+        ViewUnlessWaiting()?.Present(Texts.FirstNonBlankTrimmed(title, UpdateText.Get("start.prepare")), message?.Trim() ?? "", progress);
 
     public static void SetGlobalProgress(float progress) => ViewUnlessWaiting()?.SetProgress(progress);
 

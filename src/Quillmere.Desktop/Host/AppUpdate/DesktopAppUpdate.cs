@@ -12,6 +12,10 @@ internal sealed class DesktopAppUpdate(Engine engine, IHostRestart restart, stri
 {
     public const string TrustedCertificateVariable = "QUILLMERE_TRUSTED_CERTIFICATE";
 
+    // As long as the launcher's own download without the host would wait.
+    private static readonly TimeSpan StallTimeout =
+        TimeSpan.FromMilliseconds(AndroidOfficialApkUpdateService.DownloadStallTimeoutMilliseconds);
+
     private readonly string folder = Path.Combine(engine.App.DataFolder, "updates");
     private volatile Transfer? transfer;
 
@@ -40,7 +44,7 @@ internal sealed class DesktopAppUpdate(Engine engine, IHostRestart restart, stri
         if (CreateClient() is not { } http)
             return "trusted_certificate_unreadable";
 
-        var download = new ResumableDownload(url, partialPath, sizeBytes, engine.Clock);
+        var download = new ResumableDownload(url, partialPath, sizeBytes, StallTimeout, engine.Clock, DeletePartialFile);
         var cancellation = new CancellationTokenSource();
         transfer = new Transfer(download, sizeBytes, cancellation, RunAsync(download, http, transfer?.Outcome, cancellation.Token));
         return "started";
@@ -83,6 +87,18 @@ internal sealed class DesktopAppUpdate(Engine engine, IHostRestart restart, stri
 
         Log.Warning($"[Host] The update download failed: {download.Failure}");
         return false;
+    }
+
+    private static void DeletePartialFile(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception exception)
+        {
+            Log.Warning($"[Host] The partial update could not be deleted: {exception.GetType().Name}");
+        }
     }
 
     private HttpClient? CreateClient()

@@ -32,6 +32,9 @@ internal sealed class LoaderRig : IDisposable, IQuillLogger, IStartupProgressRep
 
     /// <summary>The loader's callbacks, the prompts to retry and what the module logged, in order.</summary>
     public List<string> Events { get; } = [];
+
+    /// <summary>What the loader announced as its proven and bound manifest.</summary>
+    public HotUpdateManifest? LoadedManifest { get; private set; }
     public List<StartupProgressReport> Reports { get; } = [];
     public Action<StartupProgressReport>? OnReport { get; set; }
     public Action? OnRetryPrompt { get; set; }
@@ -88,7 +91,11 @@ internal sealed class LoaderRig : IDisposable, IQuillLogger, IStartupProgressRep
             Bytes,
             location ?? Sandbox.Release.ManifestUrl,
             sha256 ?? Sandbox.Release.ManifestFile.Sha256.ToUpperInvariant(),
-            _ => Events.Add("manifest"),
+            manifest =>
+            {
+                LoadedManifest = manifest;
+                Events.Add("manifest");
+            },
             () => Events.Add("side effect"),
             () => Events.Add("entry"),
             editor,

@@ -44,6 +44,18 @@ public class RuntimeLoaderTests
             rig.Reports.Select(report => (report.StageCode, report.Message, report.Progress01)));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void The_manifest_carries_the_digest_of_its_bytes_whatever_was_expected(string? expected)
+    {
+        using var rig = new LoaderRig();
+
+        rig.Load(rig.CreateLoader(sha256: expected));
+
+        Assert.Equal(rig.Sandbox.Release.ManifestFile.Sha256.ToLowerInvariant(), rig.LoadedManifest?.runtimeManifestSha256);
+    }
+
     [Fact]
     public void Prepared_files_are_fetched_once_and_the_next_launch_fetches_none()
     {

@@ -109,7 +109,7 @@ public sealed class ResumableDownloadTests : IDisposable
         };
         using var http = new HttpClient(new HttpsRedirects(handler));
 
-        bool Fetch(string url) => test.Await(new ResumableDownload(url, PartialFile, Size, test.Clock).RunAsync(http, default));
+        bool Fetch(string url) => test.Await(AndroidOfficialApkUpdateService.NewDownload(url, PartialFile, Size, test.Clock).RunAsync(http, default));
 
         Assert.False(Fetch(secure.Url("to-http")));
         Assert.False(File.Exists(PartialFile));
@@ -120,5 +120,6 @@ public sealed class ResumableDownloadTests : IDisposable
         static string OnLocalhost(string url) => url.Replace("127.0.0.1", "localhost", StringComparison.Ordinal);
     }
 
-    private ResumableDownload NewDownload(TestEngine test) => new(server.Put(Apk, Package), PartialFile, Size, test.Clock);
+    private ResumableDownload NewDownload(TestEngine test) =>
+        AndroidOfficialApkUpdateService.NewDownload(server.Put(Apk, Package), PartialFile, Size, test.Clock);
 }

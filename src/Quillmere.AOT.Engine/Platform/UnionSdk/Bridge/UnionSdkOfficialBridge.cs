@@ -40,7 +40,7 @@ public sealed class UnionSdkOfficialBridge : IUnionSdkNativeBridge, IUnionSdkAcc
         InvokeWith(payload, SDKMain.DoPayRaw, whenBlank: UnionSdkCodes.PayPayloadMissing);
 
     public UnionSdkNativeCallResult ReportUserInfo(string? payload) =>
-        InvokeWith(payload, SDKMain.DoReportUserInfo, whenBlank: "unionSdkUserInfoPayloadMissing");
+        InvokeWith(payload, SDKMain.DoReportUserInfo, whenBlank: UnionSdkCodes.UserInfoPayloadMissing);
 
     public UnionSdkNativeCallResult Exit() => Invoke(SDKMain.DoExit);
 

@@ -75,6 +75,8 @@ public sealed partial class UnionSdkLoginService
         lock (sync)
         {
             (accountSwitchPending, loggedOut, currentSession) = (switching, true, "");
+
+            // The one waiter ended under the lock, so that no login answer slips in between; its LoginFinished handlers run there too.
             if (pendingLogin is not null)
                 CompleteLogin(LoginFlowResult.CancelledByUser("unionSdkLoggedOut"));
         }
@@ -93,11 +95,15 @@ public sealed partial class UnionSdkLoginService
 
     private void CompleteInitialization(DeferredPlatformServiceStatus outcome)
     {
+        TaskCompletionSource<DeferredPlatformServiceStatus>? initialization;
         lock (sync)
         {
+            // Set with the status, so that no login sees the one without the other.
             initialized = outcome.State == DeferredPlatformServiceState.Ready;
-            Settle(ref pendingInitialization, outcome)?.SetResult(outcome);
+            initialization = Settle(ref pendingInitialization, outcome);
         }
+
+        initialization?.SetResult(outcome);
     }
 
     private void CompleteLogin(LoginFlowResult result, string session = "")

@@ -23,7 +23,7 @@ public sealed class AotLoadingRetryService(StartupProcessState processState)
     /// <summary>Shows the screen that asks for the application to be reopened. Its only button quits.</summary>
     public static void ShowTerminalFailure(string? diagnosticSummary)
     {
-        var summary = Texts.FirstNonEmpty(diagnosticSummary, UpdateText.Get("error.retry"));
+        var summary = Texts.FirstNonBlankTrimmed(diagnosticSummary, UpdateText.Get("error.retry"));
         AotLoadingStatusView.ShowGlobalRequired(
             UpdateText.Get("error.title"), $"{summary}\n{UpdateText.Get("update.reopen")}",
             UpdateText.Get("action.exit"), () => AotStartupUpdateInteraction.TryQuitGame());

@@ -17,7 +17,7 @@ internal sealed class OfficialApkUpdateRequest(IAppUpdateService? service, AppUp
     private bool downloadInProgress;
     private bool permissionPending;
 
-    private string Version => Texts.FirstNonEmpty(descriptor.target?.versionName, targetAppVersion);
+    private string Version => Texts.FirstNonBlankTrimmed(descriptor.target?.versionName, targetAppVersion);
 
     protected override void ShowFirstPrompt()
     {

@@ -1,19 +1,18 @@
 using System.Net;
 using System.Net.Http.Headers;
 
-namespace Quillmere.Platform;
+namespace Quillmere.Framework;
 
 /// <summary>
 /// Downloads a file of known size on a worker, going on from what its partial file holds. Only the file's own bytes are ever
 /// written, in order, so whatever ends the download, the partial file is a start to resume from.
 /// </summary>
-public sealed class ResumableDownload(string url, string partialPath, long sizeBytes, TimeProvider clock)
+/// <param name="stallTimeout">How long the server may fall silent before the attempt fails.</param>
+/// <param name="deleteFile">Removes a partial file that cannot be resumed, and reports a failure under its caller's name.</param>
+public sealed class ResumableDownload(
+    string url, string partialPath, long sizeBytes, TimeSpan stallTimeout, TimeProvider clock, Action<string> deleteFile)
 {
-    public const int DownloadStallTimeoutMilliseconds = 30000;
-
     private const int BufferBytes = 128 * 1024;
-
-    private static readonly TimeSpan StallTimeout = TimeSpan.FromMilliseconds(DownloadStallTimeoutMilliseconds);
 
     private long length = LengthOf(partialPath);
 
@@ -33,14 +32,15 @@ public sealed class ResumableDownload(string url, string partialPath, long sizeB
     /// <summary>True when the server sent all it had and that was not too much; whether it was enough is for the caller to prove.</summary>
     public Task<bool> RunAsync(HttpClient http, CancellationToken ct) => Task.Run(() => DownloadAsync(http, ct), ct);
 
-    internal static long LengthOf(string path) => new FileInfo(path) is { Exists: true } file ? file.Length : 0;
+    /// <summary>The length of a file, and 0 when there is none.</summary>
+    public static long LengthOf(string path) => new FileInfo(path) is { Exists: true } file ? file.Length : 0;
 
     private async Task<bool> DownloadAsync(HttpClient http, CancellationToken ct)
     {
         var outcome = await AttemptAsync(http, ct);
         if (outcome == Outcome.RangeIgnored)
         {
-            AndroidOfficialApkUpdateService.TryDelete(partialPath);
+            deleteFile(partialPath);
             outcome = await AttemptAsync(http, ct);
         }
 
@@ -54,7 +54,7 @@ public sealed class ResumableDownload(string url, string partialPath, long sizeB
         if (offset == sizeBytes)
             return Outcome.Received;
 
-        using var stall = new CancellationTokenSource(StallTimeout, clock);
+        using var stall = new CancellationTokenSource(stallTimeout, clock);
         using var abort = CancellationTokenSource.CreateLinkedTokenSource(ct, stall.Token);
         try
         {
@@ -76,7 +76,7 @@ public sealed class ResumableDownload(string url, string partialPath, long sizeB
         if (existing <= sizeBytes)
             return existing;
 
-        AndroidOfficialApkUpdateService.TryDelete(partialPath);
+        deleteFile(partialPath);
         return 0;
     }
 
@@ -97,7 +97,7 @@ public sealed class ResumableDownload(string url, string partialPath, long sizeB
         var buffer = new byte[BufferBytes];
         while (await body.ReadAsync(buffer, ct) is > 0 and var count)
         {
-            stall.CancelAfter(StallTimeout);
+            stall.CancelAfter(stallTimeout);
             RandomAccess.Write(file, buffer.AsSpan(0, count), length);
 
             // Stopping here keeps an endless body from filling the disk. The next attempt discards the overlong file.
