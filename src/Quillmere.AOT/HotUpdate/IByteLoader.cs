@@ -4,13 +4,19 @@ public interface IByteLoader
 {
     /// <summary>
     /// Fetches an http or https URL whole, and reads anything else as a local file. The bytes are not proven: hash what you receive.
-    /// At most <see cref="DownloadLimits.WholeBodyBytes"/> are read.
+    /// The launcher's own loaders read at most <see cref="DownloadLimits.WholeBodyBytes"/> this way.
     /// </summary>
-    Task<byte[]> LoadBytesAsync(string uriOrPath) => LoadBytesAsync(uriOrPath, DownloadLimits.WholeBodyBytes);
+    Task<byte[]> LoadBytesAsync(string uriOrPath);
 
     /// <summary>
-    /// Loads like the other overload, but a body that announces or brings more than <paramref name="maxBytes"/> fails with a
-    /// <see cref="ByteLimitExceededException"/> (possibly wrapped) once one byte past the limit has arrived. A negative limit is 0.
+    /// Loads like the other overload, but a result longer than <paramref name="maxBytes"/> fails with a
+    /// <see cref="ByteLimitExceededException"/> (possibly wrapped). A negative limit is 0. This default can only look at the whole
+    /// result; the launcher's own loaders stop while the body streams, once one byte past the limit has arrived.
     /// </summary>
-    Task<byte[]> LoadBytesAsync(string uriOrPath, long maxBytes);
+    async Task<byte[]> LoadBytesAsync(string uriOrPath, long maxBytes)
+    {
+        var bytes = await LoadBytesAsync(uriOrPath);
+        var limit = Math.Max(0, maxBytes);
+        return bytes.LongLength > limit ? throw new ByteLimitExceededException(uriOrPath, limit) : bytes;
+    }
 }

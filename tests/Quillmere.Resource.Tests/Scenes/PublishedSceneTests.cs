@@ -63,6 +63,6 @@ public sealed class PublishedSceneTests
 
     private sealed class WebLoader : IByteLoader
     {
-        public Task<byte[]> LoadBytesAsync(string uriOrPath, long maxBytes) => Engine.Current.Http.Client.GetByteArrayAsync(uriOrPath);
+        public Task<byte[]> LoadBytesAsync(string uriOrPath) => Engine.Current.Http.Client.GetByteArrayAsync(uriOrPath);
     }
 }

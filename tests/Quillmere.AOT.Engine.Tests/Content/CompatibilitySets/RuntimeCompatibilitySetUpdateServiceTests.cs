@@ -155,6 +155,8 @@ public class RuntimeCompatibilitySetUpdateServiceTests
 
     private sealed class FailingCatalogLoader(IByteLoader inner, string catalogUrl) : IByteLoader
     {
+        public Task<byte[]> LoadBytesAsync(string uriOrPath) => LoadBytesAsync(uriOrPath, DownloadLimits.WholeBodyBytes);
+
         public Task<byte[]> LoadBytesAsync(string uriOrPath, long maxBytes) => uriOrPath == catalogUrl
             ? Task.FromException<byte[]>(new JsonException("not the manifest"))
             : inner.LoadBytesAsync(uriOrPath, maxBytes);

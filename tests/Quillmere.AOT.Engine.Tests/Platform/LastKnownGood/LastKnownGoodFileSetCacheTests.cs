@@ -184,9 +184,9 @@ public class LastKnownGoodFileSetCacheTests
 
     private sealed class CancellingLoader(string cancelledAfter, CancellationTokenSource cancellation) : IByteLoader
     {
-        public async Task<byte[]> LoadBytesAsync(string uriOrPath, long maxBytes)
+        public async Task<byte[]> LoadBytesAsync(string uriOrPath)
         {
-            var bytes = await new HttpClientByteLoader().LoadBytesAsync(uriOrPath, maxBytes);
+            var bytes = await new HttpClientByteLoader().LoadBytesAsync(uriOrPath);
             if (uriOrPath == cancelledAfter) await cancellation.CancelAsync();
             return bytes;
         }
