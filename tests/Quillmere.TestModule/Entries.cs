@@ -103,6 +103,49 @@ public static class ResetsOnCueEntry
     }
 }
 
+/// <summary>
+/// Reads its own content as a gameplay module may: through a byte loader of its own that writes only the one operation, with the URL
+/// rules, the set's fingerprint and count, and the cache policy.
+/// </summary>
+public static class ContractsEntry
+{
+    public static void Main(IHotUpdateContext context) => _ = ReportAsync(context);
+
+    private static async Task ReportAsync(IHotUpdateContext context)
+    {
+        var manifest = context.Manifest;
+        var code = manifest.files!.OfType<HotUpdateManifestFile>().First(file => file.required && file.type == "assembly");
+        var url = RuntimeUrlUtility.ResolveManifestFileUrl(manifest, code)!;
+        IByteLoader loader = new ForwardingLoader(context.Services.Get<IByteLoader>());
+
+        var read = (await loader.LoadBytesAsync(url, code.sizeBytes)).Length;
+        var refused = await IsRefusedAsync(loader.LoadBytesAsync(url, code.sizeBytes - 1));
+        var keeps = ManifestManagedFileCachePolicy.SupportsNextBootOrLastKnownGood(ManifestManagedFileCachePolicy.CurrentMode);
+        context.Logger.Info(
+            $"[TestModule] Set {RuntimeManifestCompatibleSet.ComputeFingerprint(manifest)} of "
+            + $"{RuntimeManifestCompatibleSet.CountRequiredFiles(manifest)} required files; read {read} bytes of {url}, one less refused: "
+            + $"{refused}; kept for the next boot: {keeps}.");
+    }
+
+    private static async Task<bool> IsRefusedAsync(Task<byte[]> load)
+    {
+        try
+        {
+            await load;
+            return false;
+        }
+        catch (ByteLimitExceededException)
+        {
+            return true;
+        }
+    }
+
+    private sealed class ForwardingLoader(IByteLoader inner) : IByteLoader
+    {
+        public Task<byte[]> LoadBytesAsync(string uriOrPath) => inner.LoadBytesAsync(uriOrPath);
+    }
+}
+
 internal static class Frames
 {
     public static async Task PassAsync(int count)

@@ -27,4 +27,39 @@ internal static class ContentJson
         var text = Encoding.UTF8.GetString(bytes).AsSpan().TrimStart('\uFEFF');
         return text.IsWhiteSpace() ? null : JsonSerializer.Deserialize(text, shape);
     }
+
+    /// <summary>As <see cref="Read"/>, and null, too, when the document is well-formed JSON whose value is not an object.</summary>
+    /// <exception cref="JsonException">The document is malformed, or a value of the object has the wrong type.</exception>
+    public static T? ReadObject<T>(ReadOnlySpan<byte> bytes, JsonTypeInfo<T> shape) where T : class
+    {
+        try
+        {
+            return Read(bytes, shape);
+        }
+        catch (JsonException) when (IsWellFormedOtherThanObject(bytes))
+        {
+            return null;
+        }
+    }
+
+    private static bool IsWellFormedOtherThanObject(ReadOnlySpan<byte> bytes)
+    {
+        while (bytes.StartsWith(ByteOrderMark))
+            bytes = bytes[ByteOrderMark.Length..];
+
+        try
+        {
+            var reader = new Utf8JsonReader(bytes);
+            if (!reader.Read() || reader.TokenType == JsonTokenType.StartObject)
+                return false;
+
+            // The reader throws on anything malformed, and on a second value after the first.
+            reader.Skip();
+            return !reader.Read();
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
 }

@@ -7,7 +7,8 @@ namespace Quillmere.AOT.HotUpdate;
 internal static partial class HotUpdateManifestJson
 {
     /// <summary>
-    /// Reads a document and stamps the manifest with the digest of exactly these bytes. Null when the document is empty or the JSON null.
+    /// Reads a document and stamps the manifest with the digest of exactly these bytes. Null when the document is empty, or holds a value
+    /// that is not an object, such as the JSON null.
     /// </summary>
     /// <exception cref="JsonException">The document is malformed, or a value has the wrong type.</exception>
     public static HotUpdateManifest? Read(byte[]? bytes)
@@ -19,7 +20,7 @@ internal static partial class HotUpdateManifestJson
     /// <summary>As <see cref="Read(byte[])"/>, for a caller that has just computed the digest of exactly these bytes.</summary>
     public static HotUpdateManifest? Read(byte[] bytes, string sha256)
     {
-        var manifest = ContentJson.Read(bytes, Context.Default.HotUpdateManifest);
+        var manifest = ContentJson.ReadObject(bytes, Context.Default.HotUpdateManifest);
         manifest?.runtimeManifestSha256 = sha256;
         return manifest;
     }

@@ -4,9 +4,12 @@ using System.Text;
 namespace Quillmere.AOT.HotUpdate;
 
 /// <summary>Identifies a content set by its versions and required files, wherever it is served from.</summary>
-internal static class RuntimeManifestCompatibleSet
+public static class RuntimeManifestCompatibleSet
 {
-    /// <summary>A last-known-good copy answers with the fingerprint of the set it was copied from.</summary>
+    /// <summary>
+    /// The set's fingerprint, 64 lower-case hexadecimal digits. A last-known-good copy answers with the fingerprint of the set it was
+    /// copied from.
+    /// </summary>
     public static string ComputeFingerprint(HotUpdateManifest manifest)
     {
         ArgumentNullException.ThrowIfNull(manifest);
@@ -21,6 +24,7 @@ internal static class RuntimeManifestCompatibleSet
         return HashUtility.ComputeSha256OfText(text.ToString());
     }
 
+    /// <summary>How many listed files are required: the count that is kept beside the fingerprint. 0 for no manifest.</summary>
     public static int CountRequiredFiles(HotUpdateManifest? manifest) => manifest?.RequiredFiles().Count() ?? 0;
 
     private static (string Key, string? Value)[] VersionLines(HotUpdateManifest manifest) =>

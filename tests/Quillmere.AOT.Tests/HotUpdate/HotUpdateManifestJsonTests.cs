@@ -31,6 +31,10 @@ public class HotUpdateManifestJsonTests
     [InlineData(" \n")]
     [InlineData("\uFEFF\uFEFF\t")]
     [InlineData("\u00A0\u2028")]
+    [InlineData("[1, {}]")]
+    [InlineData("\uFEFF \"text\" ")]
+    [InlineData("42")]
+    [InlineData("true")]
     public void A_document_without_an_object_yields_no_manifest(string document) => Assert.Null(Read(document));
 
     // Read in place as UTF-8, a document must still mean what it meant as text.
@@ -45,6 +49,9 @@ public class HotUpdateManifestJsonTests
 
     [Theory]
     [InlineData("{")]
+    [InlineData("[1,")]
+    [InlineData("[1] [2]")]
+    [InlineData("42 {}")]
     [InlineData("""{ "files": [{ "sizeBytes": "big" }] }""")]
     public void A_malformed_document_fails(string document) => Assert.Throws<JsonException>(() => Read(document));
 

@@ -30,9 +30,13 @@ public class PlatformRecordTests
         {
             var parameters = Assert.Single(type.GetConstructors()).GetParameters().Select(parameter => parameter.Name).ToList();
             var members = type.GetProperties().Select(property => property.Name).Where(parameters.Contains);
-            Assert.Equal(parameters, members);
+            Assert.Equal(DeclaredOrder(type, parameters), members);
         }
     }
+
+    // The compatibility-set request alone declares its last parameter, the expected digest, first.
+    private static List<string?> DeclaredOrder(Type type, List<string?> parameters) =>
+        type == typeof(RuntimeCompatibilitySetUpdateRequest) ? [parameters[^1], .. parameters[..^1]] : parameters;
 
     [Fact]
     public void Printing_a_record_reveals_no_session_token_or_payment_data()

@@ -29,4 +29,10 @@ public static class TestModules
 
     /// <summary>Like <see cref="Ready"/>, and asks for a reset whenever the file named by the variable TEST_CUE_FILE appears.</summary>
     public static readonly GameModule ResetsOnCue = new("Quillmere.TestModule.ResetsOnCueEntry", Assembly);
+
+    /// <summary>
+    /// Reads its own assembly through a byte loader of its own, bounded by the file's size and by one byte less, and logs one line
+    /// beginning "[TestModule] Set " with the fingerprint, count, URL and outcomes it found.
+    /// </summary>
+    public static readonly GameModule Contracts = new("Quillmere.TestModule.ContractsEntry", Assembly);
 }

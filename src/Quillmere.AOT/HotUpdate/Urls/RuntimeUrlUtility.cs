@@ -6,13 +6,15 @@ namespace Quillmere.AOT.HotUpdate;
 /// Joins file locations to their root and, in a browser, to the page's origin. It only joins text: nothing is decoded, encoded or
 /// checked, so a result is no more trusted than its parts.
 /// </summary>
-internal static class RuntimeUrlUtility
+public static class RuntimeUrlUtility
 {
     private static readonly string[] AbsolutePrefixes = ["http://", "https://", "file://"];
 
+    /// <summary>Where a file of the manifest is fetched from: its location joined to its root.</summary>
     public static string? ResolveManifestFileUrl(HotUpdateManifest manifest, HotUpdateManifestFile? file, string? pageAbsoluteUrl = null) =>
         RuntimeContentUrlResolver.ResolveManifestFileUrl(manifest, file, pageAbsoluteUrl);
 
+    /// <summary>The file's url, else its logical path, else its path.</summary>
     public static string? ResolveManifestFileLocation(HotUpdateManifestFile? file) => file switch
     {
         null => null,
@@ -21,6 +23,7 @@ internal static class RuntimeUrlUtility
         _ => file.path,
     };
 
+    /// <summary>An absolute or rooted location stands as it is; a relative one is joined to the base, trailing slashes dropped.</summary>
     [return: NotNullIfNotNull(nameof(url))]
     public static string? ResolveUrl(string? baseUrl, string? url, string? pageAbsoluteUrl = null)
     {
@@ -32,6 +35,7 @@ internal static class RuntimeUrlUtility
         return ResolvePageOriginRelativeUrl(url, pageAbsoluteUrl);
     }
 
+    /// <summary>Gives a protocol-relative or web-root-relative location the scheme or origin of the page, when there is one.</summary>
     [return: NotNullIfNotNull(nameof(url))]
     public static string? ResolvePageOriginRelativeUrl(string? url, string? pageAbsoluteUrl)
     {
@@ -49,7 +53,7 @@ internal static class RuntimeUrlUtility
     }
 
     /// <summary>Parses text that spells out its scheme. The base library alone would also take a rooted path for a file URI.</summary>
-    public static bool TryParseAbsoluteUri([NotNullWhen(true)] string? text, [NotNullWhen(true)] out Uri? uri)
+    internal static bool TryParseAbsoluteUri([NotNullWhen(true)] string? text, [NotNullWhen(true)] out Uri? uri)
     {
         uri = null;
         try
@@ -65,17 +69,17 @@ internal static class RuntimeUrlUtility
     }
 
     /// <summary>The path that a file URI or a plain path names. A URI of any other scheme names none.</summary>
-    public static bool TryResolveLocalPath(string? pathOrUri, out string path)
+    internal static bool TryResolveLocalPath(string? pathOrUri, out string path)
     {
         path = TryParseAbsoluteUri(pathOrUri, out var uri) ? (uri.IsFile ? uri.LocalPath : "") : pathOrUri ?? "";
         return !string.IsNullOrWhiteSpace(path);
     }
 
     /// <summary>Trims, and turns every backslash into a slash.</summary>
-    public static string NormalizeLocation(string url) => url.Trim().Replace('\\', '/');
+    internal static string NormalizeLocation(string url) => url.Trim().Replace('\\', '/');
 
     /// <summary>Of a normalised location: it starts like "C:/".</summary>
-    public static bool IsWindowsRootedPath(string url) => url is [var drive, ':', '/', ..] && char.IsLetter(drive);
+    internal static bool IsWindowsRootedPath(string url) => url is [var drive, ':', '/', ..] && char.IsLetter(drive);
 
     private static bool SpellsOutScheme(string text, Uri uri) =>
         text.AsSpan().TrimStart().StartsWith($"{uri.Scheme}:", StringComparison.OrdinalIgnoreCase);

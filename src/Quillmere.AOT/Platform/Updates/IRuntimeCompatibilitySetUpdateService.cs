@@ -8,6 +8,7 @@ public interface IRuntimeCompatibilitySetUpdateService
 
 /// <summary>Where a content set is, and the identity its runtime manifest must have.</summary>
 /// <param name="ResourcesBase">The remote resource root of the set.</param>
+/// <param name="ExpectedManifestSha256">The digest that the runtime manifest must have; blank proves nothing.</param>
 public readonly record struct RuntimeCompatibilitySetUpdateRequest(
     string? ManifestUrl,
     string? ResourcesBase,
@@ -24,6 +25,8 @@ public readonly record struct RuntimeCompatibilitySetUpdateRequest(
     RuntimeCompatibilitySetActivation Activation,
     string? ExpectedManifestSha256)
 {
+    // The request's first member, though its constructor takes it last.
+    public string ExpectedManifestSha256 { get => field ?? ""; init; } = ExpectedManifestSha256 ?? "";
     public string ManifestUrl { get => field ?? ""; init; } = ManifestUrl ?? "";
     public string ResourcesBase { get => field ?? ""; init; } = ResourcesBase ?? "";
     public string DataMode { get => field ?? ""; init; } = DataMode ?? "";
@@ -37,7 +40,6 @@ public readonly record struct RuntimeCompatibilitySetUpdateRequest(
     public string ConfigSchemaVersion { get => field ?? ""; init; } = ConfigSchemaVersion ?? "";
     public string ProtocolVersion { get => field ?? ""; init; } = ProtocolVersion ?? "";
     public RuntimeCompatibilitySetActivation Activation { get; init; } = Activation;
-    public string ExpectedManifestSha256 { get => field ?? ""; init; } = ExpectedManifestSha256 ?? "";
 }
 
 public enum RuntimeCompatibilitySetActivation

@@ -44,6 +44,23 @@ public class RuntimeLoaderTests
             rig.Reports.Select(report => (report.StageCode, report.Message, report.Progress01)));
     }
 
+    [Fact]
+    public void A_module_computes_the_set_and_reads_its_files_with_the_public_contracts_and_a_loader_of_its_own()
+    {
+        using var rig = new LoaderRig(release => release with { Module = TestModules.Contracts });
+        rig.Services.Register<IByteLoader>(rig.Bytes);
+
+        rig.Load();
+        rig.Engine.RunUntil(() => rig.Events.Any(line => line.StartsWith("[TestModule] Set ", StringComparison.Ordinal)));
+
+        var manifest = rig.LoadedManifest!;
+        var code = rig.AssemblyFile;
+        Assert.Equal(
+            $"[TestModule] Set {RuntimeManifestCompatibleSet.ComputeFingerprint(manifest)} of {manifest.RequiredFiles().Count()} required "
+            + $"files; read {code.SizeBytes} bytes of {rig.Sandbox.Server.Url(code.Path)}, one less refused: True; kept for the next boot: True.",
+            rig.Events[^1]);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("")]
