@@ -29,7 +29,8 @@ public sealed class UpdateFontBinding : Component
             label?.Font = RequireFont(KoreanFont);
     }
 
-    // The engine makes a built-in resource once, and draws from the font itself: there is no atlas to build or to keep.
+    // The engine makes a built-in resource once (a regional font once per locale), and draws from the font itself: there is no
+    // atlas to build or to keep.
     private static Font RequireFont(string name) => Engine.Current.Resources.Load<Asset>(ResourceFolder + name) switch
     {
         null => throw new InvalidOperationException($"update_local_font_missing:{name}"),

@@ -27,17 +27,26 @@ public sealed class BuiltInTextsTests
         });
     }
 
+    // The body is bound by the template's font binding, the title by the template itself.
     [Fact]
-    public void The_fonts_take_the_regional_variant_of_the_current_locale()
+    public void A_dialog_keeps_the_regional_variant_of_the_locale_it_was_made_in()
     {
         using var test = new TestEngine(app => app with { Language = "zh-TW" });
         DesktopApplication.InstallBuiltIns(test.Engine);
-        var font = Theme.Load<Font>("Quillmere/Update/Fonts/UpdateRoundBody");
-        Assert.Equal("Noto Sans CJK TC", font.Families[0]);
+        var before = Dialog();
 
-        UpdateText.SetLocale("zh-CN", persist: false);
-        Assert.Equal("Noto Sans CJK SC", font.Families[0]);
+        UpdateText.SetLocale("ja-JP", persist: false);
+        var after = Dialog();
+        test.Step();
+
+        Assert.Equal(["Noto Sans CJK TC", "Noto Serif CJK TC"], FirstFamilies(before));
+        Assert.Equal(["Noto Sans CJK JP", "Noto Serif CJK JP"], FirstFamilies(after));
     }
+
+    private static UpdateDialogView Dialog() =>
+        Theme.Load<Template>("Quillmere/Update/UpdateConfirmDialog").Instantiate().Get<UpdateDialogView>()!;
+
+    private static string[] FirstFamilies(UpdateDialogView dialog) => [dialog.bodyText.Font.Families[0], dialog.titleText.Font.Families[0]];
 
     private static Dictionary<string, string> Catalog(string locale) =>
         JsonSerializer.Deserialize<Dictionary<string, string>>(Theme.Load<TextAsset>($"Quillmere/Update/Localization/{locale}").Text)!;

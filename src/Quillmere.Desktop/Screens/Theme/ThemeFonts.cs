@@ -6,7 +6,8 @@ namespace Quillmere.Desktop.Screens;
 
 /// <summary>
 /// The fonts, by resource path. Chinese, Japanese and Korean draw many of the same characters differently, so a font names the
-/// families of the current locale: Linux's, then those of Windows and macOS.
+/// families of the locale in force when it is loaded: Linux's, then those of Windows and macOS. What is already on the screen keeps
+/// the locale it was made in.
 /// </summary>
 internal static class ThemeFonts
 {
@@ -20,11 +21,14 @@ internal static class ThemeFonts
 
     public static void Register(BuiltInResources resources)
     {
-        resources.Register(Body, () => Font.Following(() => Sans(UpdateText.Locale)));
-        resources.Register(Display, () => Font.Following(() => [.. Serif(UpdateText.Locale), .. Sans(UpdateText.Locale)]));
-        resources.Register("Quillmere/Update/Fonts/UpdateRoundBody", () => Font.Following(() => Sans(UpdateText.Locale)));
+        RegisterRegional(resources, Body, Sans);
+        RegisterRegional(resources, Display, locale => [.. Serif(locale), .. Sans(locale)]);
+        RegisterRegional(resources, "Quillmere/Update/Fonts/UpdateRoundBody", Sans);
         resources.Register("Quillmere/Update/Fonts/UpdateRoundKR", () => Font.Of(Sans("ko-KR")));
     }
+
+    private static void RegisterRegional(BuiltInResources resources, string path, Func<string, string[]> families) =>
+        resources.Register(path, () => UpdateText.Locale, locale => Font.Of(families(locale)));
 
     // English takes the Japanese variant because the Chinese ones have full-width quotation marks.
     private static string[] Sans(string locale) => locale switch

@@ -11,17 +11,13 @@ namespace Quillmere.Framework.UI;
 public sealed class Font : DataAsset
 {
     [Stored] private string[]? families = [];
-    private Func<string[]>? chooseFamilies;
 
     /// <summary>The system's own choice, used by labels without a font.</summary>
     public static Font Default { get; } = new();
 
-    public IReadOnlyList<string> Families => chooseFamilies?.Invoke() ?? families ?? [];
+    public IReadOnlyList<string> Families => families ?? [];
 
     public static Font Of(params string[] families) => new() { families = families };
-
-    /// <summary>A font whose families are asked for whenever text is laid out, so that it can follow the language.</summary>
-    public static Font Following(Func<string[]> families) => new() { chooseFamilies = families };
 
     /// <summary>Whether every character but white space has a glyph, here or in a font of the system.</summary>
     public bool CanDraw(string text) => text.EnumerateRunes().All(rune => Rune.IsWhiteSpace(rune) || HasGlyph(rune));
