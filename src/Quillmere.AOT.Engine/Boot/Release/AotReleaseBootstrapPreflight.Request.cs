@@ -25,7 +25,9 @@ public sealed partial class AotReleaseBootstrapPreflight
         StartupLaunchStages.Current?.Reach(LaunchStage.UpdateCheck);
         var response = await transport.SendAsync(request);
         cancellationToken.ThrowIfCancellationRequested();
-        if (response?.Error == BackendHttpResponse.ResponseTooLarge)
+
+        // An error page too long to read still has its status, which says whether a retry may help.
+        if (response is { StatusCode: >= 200 and <= 299, Error: BackendHttpResponse.ResponseTooLarge })
             throw new AotReleaseBootstrapException("bootstrap_response_invalid");
         if (response is { IsSuccessStatusCode: true })
             return TryParse(response.Body) ?? throw new AotReleaseBootstrapException("bootstrap_response_invalid");
