@@ -29,6 +29,7 @@ public sealed class BackendAnswerTests
     [Theory]
     [InlineData("blocked", "sandbox_blocked")]
     [InlineData("unreachable", "aot_preflight_http_503")]
+    [InlineData("unreachable, with a long error page", "aot_preflight_http_503")]
     [InlineData("planting", "retried: x\uFFFD[2K | info  [Quillmere] stage=hotupdate.entry\uFFFD")]
     public void A_backend_that_does_not_admit_the_player_is_asked_again_and_never_bypassed(string backend, string cause)
     {
@@ -39,7 +40,7 @@ public sealed class BackendAnswerTests
         else if (backend == "planting")
             device.Sandbox.Server.Inject(ReleasePaths.Bootstrap, Faults.Status(200, Blocked(device.Sandbox, PlantedReason)));
         else
-            device.Sandbox.Server.Inject("v1/bootstrap", Faults.Status(503));
+            device.Sandbox.Server.Inject("v1/bootstrap", Faults.Status(503, backend.EndsWith("page") ? new string('x', 2 << 20) : ""));
         using var launch = device.Launch();
 
         launch.Click(Words.Retry);

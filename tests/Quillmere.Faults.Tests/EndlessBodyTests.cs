@@ -1,5 +1,6 @@
 using Quillmere.AOT.HotUpdate;
 using Quillmere.Sandbox.Publishing;
+using Quillmere.Sandbox.Serving;
 using Quillmere.Testing;
 
 namespace Quillmere.Faults.Tests;
@@ -18,6 +19,7 @@ public sealed class EndlessBodyTests
         new("catalog hash", release => release.FileOfType(ManifestFileTypes.CatalogHash).Path, Listed(ManifestFileTypes.CatalogHash)),
         new("metadata", release => release.FileOfType(ManifestFileTypes.Metadata).Path, Listed(ManifestFileTypes.Metadata)),
         new("assembly", release => release.FileOfType(ManifestFileTypes.Assembly).Path, Listed(ManifestFileTypes.Assembly)),
+        new("release check's error page", _ => ReleasePaths.Bootstrap, _ => DownloadLimits.BackendAnswerBytes, Status: 503),
     ];
 
     private static readonly EndlessBody?[] Bodies = [EndlessBody.Unframed, EndlessBody.Huge, EndlessBody.Chunked, null];
@@ -37,13 +39,18 @@ public sealed class EndlessBodyTests
         using var device = new Device();
         var (path, bound) = (download.Path(device.Sandbox.Release), download.Bound(device.Sandbox.Release));
         var sent = new SentBytes();
-        device.Sandbox.Server.Inject(path, body is { } endless ? Testing.Faults.Endless(endless, sent) : Testing.Faults.LyingLength(bound, sent));
+        var fault = body is { } endless ? Testing.Faults.Endless(endless, sent) : Testing.Faults.LyingLength(bound, sent);
+        device.Sandbox.Server.Inject(path, download.Status is { } status ? WithStatus(status, fault) : fault);
 
         using var launch = device.Launch();
         launch.PlayUntil(() => launch.Sees(Words.Retry) || launch.Sees(Words.Exit), "the failure");
+        var retryOffered = launch.Sees(Words.Retry);
         launch.Close();
 
         Assert.Equal(0, launch.CountLines("[SampleGame]"));
+        // A status that says to come back later is heeded, however long the page that comes with it.
+        if (download.Status is not null)
+            Assert.True(retryOffered, string.Join('\n', launch.Console.TakeLast(12)));
         if (body is not null)
             Assert.True(
                 launch.CountLines($"exceeds the limit of {bound} bytes") + launch.CountLines($"actual=more than {bound}") > 0,
@@ -51,11 +58,18 @@ public sealed class EndlessBodyTests
         Assert.InRange(sent.Count, 0, device.Sandbox.Server.Count(path) * (bound + SentBytes.InFlight));
     }
 
+    private static Interceptor WithStatus(int status, Interceptor fault) => (context, serve) =>
+    {
+        context.Response.StatusCode = status;
+        return fault(context, serve);
+    };
+
     private static Func<PublishedRelease, long> Listed(string type) => release => release.FileOfType(type).SizeBytes;
 
     private static PublishedFile ConfigManifestOf(PublishedRelease release) => release.FileOfType(PublishedFile.ConfigManifestType);
 
-    private sealed record Download(string Name, Func<PublishedRelease, string> Path, Func<PublishedRelease, long> Bound)
+    /// <param name="Status">The status the body comes with, when not 200.</param>
+    private sealed record Download(string Name, Func<PublishedRelease, string> Path, Func<PublishedRelease, long> Bound, int? Status = null)
     {
         public override string ToString() => Name;
     }

@@ -75,17 +75,21 @@ public sealed class ReleasePreflightTests : IDisposable
         Assert.Empty(sandbox.RequestedFiles);
     }
 
+    // A page over the bound of an answer is refused unread; only for a success does that make the answer itself invalid.
     [Theory]
-    [InlineData(429, true)]
-    [InlineData(404, false)]
-    public void An_http_failure_carries_its_status(int status, bool retryable)
+    [InlineData(429, 0, "aot_preflight_http_429", true)]
+    [InlineData(404, 0, "aot_preflight_http_404", false)]
+    [InlineData(503, 2 << 20, "aot_preflight_http_503", true)]
+    [InlineData(403, 2 << 20, "aot_preflight_http_403", false)]
+    [InlineData(200, 2 << 20, "bootstrap_response_invalid", false)]
+    public void An_http_failure_carries_its_status_whatever_the_size_of_its_page(int status, int pageBytes, string reason, bool retryable)
     {
         using var test = new TestEngine();
-        sandbox.Server.Inject(Bootstrap, Faults.Status(status));
+        sandbox.Server.Inject(Bootstrap, Faults.Status(status, new string('x', pageBytes)));
 
         var result = Resolve(test);
 
-        Assert.Equal(($"aot_preflight_http_{status}", retryable), (result.Reason, result.Retryable));
+        Assert.Equal((reason, retryable), (result.Reason, result.Retryable));
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public sealed partial class AotReleaseBootstrapPreflight
                 update.CompatibleSetRequiredFileCount, request);
         }
 
-        var reason = FirstNonBlankTrimmed(update.Reason, "aot_preflight_update_apply_failed");
+        var reason = FirstNonEmpty(update.Reason, "aot_preflight_update_apply_failed");
         return CanUseLastKnownGoodAfterRuntimeContentFailure(update.Reason)
             ? WithUnavailableRuntimeContent(request, reason, update.Retryable)
             : Failed(reason, update.Retryable);
@@ -66,7 +66,7 @@ public sealed partial class AotReleaseBootstrapPreflight
         if (response is not { TargetVersions: var target, RuntimeContent: { DataMode: "cdn" } entry }
             || !HasCompleteTargetVersionTuple(target)
             || target.ProtocolVersion != response.ProtocolVersion
-            || target.AppVersion != FirstNonBlankTrimmed(runtimeConfig.ClientVersion, manifest.clientVersion)
+            || target.AppVersion != FirstNonEmpty(runtimeConfig.ClientVersion, manifest.clientVersion)
             || target.AotVersion != manifest.aotVersion
             || !TryResolveBootstrapEntryUrl(entry.CdnBaseUrl, entry.ManifestPath, entry.ManifestUrl, false, out var manifestUrl)
             || !TryResolveBootstrapEntryUrl(entry.CdnBaseUrl, entry.ResourcesPath, entry.ResourcesBase, true, out var resourcesBase)
@@ -77,7 +77,7 @@ public sealed partial class AotReleaseBootstrapPreflight
 
         return new RuntimeCompatibilitySetUpdateRequest(
             manifestUrl, resourcesBase, entry.DataMode, target.AppVersion, target.AotVersion,
-            FirstNonBlankTrimmed(runtimeConfig.Platform, manifest.platform), FirstNonBlankTrimmed(runtimeConfig.Channel, manifest.channel),
+            FirstNonEmpty(runtimeConfig.Platform, manifest.platform), FirstNonEmpty(runtimeConfig.Channel, manifest.channel),
             target.HotUpdateVersion, target.ResourceVersion, target.ConfigVersion, target.ConfigSchemaVersion, target.ProtocolVersion,
             RuntimeCompatibilitySetActivation.CurrentBoot, entry.ManifestSha256);
     }

@@ -3,7 +3,6 @@ using System.Text.Json;
 using Quillmere.AOT.Backend;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Services;
-using static Quillmere.AOT.Texts;
 
 namespace Quillmere.AOT.Boot;
 
@@ -25,7 +24,9 @@ public sealed partial class AotReleaseBootstrapPreflight
         StartupLaunchStages.Current?.Reach(LaunchStage.UpdateCheck);
         var response = await transport.SendAsync(request);
         cancellationToken.ThrowIfCancellationRequested();
-        if (response?.Error == BackendHttpResponse.ResponseTooLarge)
+
+        // An error page too long to read still has its status, which says whether a retry may help.
+        if (response is { StatusCode: >= 200 and <= 299, Error: BackendHttpResponse.ResponseTooLarge })
             throw new AotReleaseBootstrapException("bootstrap_response_invalid");
         if (response is { IsSuccessStatusCode: true })
             return TryParse(response.Body) ?? throw new AotReleaseBootstrapException("bootstrap_response_invalid");
@@ -36,11 +37,11 @@ public sealed partial class AotReleaseBootstrapPreflight
 
     private AotReleaseBootstrapRequest Describe(HotUpdateManifest manifest, BackendDeviceIdentity identity) => new(
         ContractVersion,
-        FirstNonBlankTrimmed(runtimeConfig.ClientVersion, manifest.clientVersion),
+        FirstNonEmpty(runtimeConfig.ClientVersion, manifest.clientVersion),
         manifest.aotVersion,
-        FirstNonBlankTrimmed(runtimeConfig.Platform, manifest.platform),
-        FirstNonBlankTrimmed(runtimeConfig.Channel, manifest.channel),
-        FirstNonBlankTrimmed(runtimeConfig.AccessProfile, StartupAccessDirectory.Normal),
+        FirstNonEmpty(runtimeConfig.Platform, manifest.platform),
+        FirstNonEmpty(runtimeConfig.Channel, manifest.channel),
+        FirstNonEmpty(runtimeConfig.AccessProfile, StartupAccessDirectory.Normal),
         manifest.protocolVersion,
         NullIfBlank(manifest.configVersion),
         manifest.configSchemaVersion,
@@ -48,7 +49,7 @@ public sealed partial class AotReleaseBootstrapPreflight
         NullIfBlank(manifest.resourceVersion),
         identity.DeviceId,
         identity.InstallId,
-        FirstNonBlankTrimmed(runtimeConfig.Locale, "en-US"));
+        FirstNonEmpty(runtimeConfig.Locale, "en-US"));
 
     private static string? NullIfBlank(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
 

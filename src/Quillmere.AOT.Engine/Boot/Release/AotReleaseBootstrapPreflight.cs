@@ -74,6 +74,9 @@ public sealed partial class AotReleaseBootstrapPreflight
         }
     }
 
+    /// <summary>The first value trimmed when it is not blank, else the fallback trimmed, else "".</summary>
+    private static string FirstNonEmpty(string? value, string? fallback) => FirstNonBlankTrimmed(value, fallback);
+
     private static bool AllExact(params string?[] versions) => versions.All(HasExactValue);
 
     private static bool HasInstalledRuntimeContent(HotUpdateManifest manifest) =>
@@ -120,7 +123,7 @@ public sealed partial class AotReleaseBootstrapPreflight
                 StartupExternalUpdatePolicy.SelectUrl(response.StoreUrls?.ForceReinstallUrl, response.StoreUrls?.StoreUrl),
                 response.TargetVersions?.AppVersion,
                 response.AppUpdate),
-            "blocked" => Failed(FirstNonBlankTrimmed(response.ReasonCode, "bootstrap_blocked"), retryable: true),
+            "blocked" => Failed(FirstNonEmpty(response.ReasonCode, "bootstrap_blocked"), retryable: true),
             _ => Failed("bootstrap_update_action_unknown", retryable: true),
         };
     }

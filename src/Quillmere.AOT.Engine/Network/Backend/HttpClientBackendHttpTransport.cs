@@ -87,18 +87,11 @@ internal sealed class HttpClientBackendHttpTransport : IBackendHttpTransport
     }
 
     // Values go out unparsed, since they may be signed; a line break in one would start a header of its own. A content header on a
-    // request without a body has nothing to describe, and goes nowhere.
+    // request without a body goes out on an empty content: the caller's server may read it whatever the method.
     private static bool TryAddHeader(HttpRequestMessage message, string name, string value) =>
         !value.AsSpan().ContainsAny('\r', '\n')
         && (message.Headers.TryAddWithoutValidation(name, value)
-            || message.Content?.Headers.TryAddWithoutValidation(name, value) == true
-            || (message.Content is null && IsContentHeader(name)));
-
-    private static bool IsContentHeader(string name)
-    {
-        using var probe = new ByteArrayContent([]);
-        return probe.Headers.TryAddWithoutValidation(name, "");
-    }
+            || (message.Content ??= new ByteArrayContent([])).Headers.TryAddWithoutValidation(name, value));
 
     private static async Task<BackendHttpResponse> ReadAsync(
         HttpResponseMessage response, BackendHttpRequest request, CancellationToken cancellationToken)

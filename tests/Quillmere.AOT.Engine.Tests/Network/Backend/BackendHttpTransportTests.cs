@@ -78,15 +78,15 @@ public sealed class BackendHttpTransportTests : IDisposable
     [Theory]
     [InlineData("GET")]
     [InlineData("DELETE")]
-    public void A_content_header_without_a_body_sends_no_body(string method)
+    public void A_content_header_without_a_body_arrives_with_no_body(string method)
     {
         using var engine = new TestEngine();
 
         engine.Await(Send(method, server.Url("a"), headers: new() { ["Content-Type"] = "application/json", ["X-Kept"] = "1" }));
 
         var seen = Assert.Single(server.Requests);
-        Assert.Equal(["Connection", "Host", "X-Kept"], seen.Headers.Keys.Order());
-        Assert.Equal("", seen.Body);
+        Assert.Equal(["Connection", "Content-Length", "Content-Type", "Host", "X-Kept"], seen.Headers.Keys.Order());
+        Assert.Equal(("application/json", "0", ""), (seen.Headers["Content-Type"], seen.Headers["Content-Length"], seen.Body));
     }
 
     [Theory]

@@ -10,10 +10,13 @@ public sealed partial class UnionSdkDeferredStartupCoordinator
     private const string FlowCode = "unionSdkLoginCompletion";
     private const int SessionExchangePollMs = 50;
 
+    // Unlike the release check's rule of the same name, codes pass through as the service gave them: nothing is trimmed.
+    private static string FirstNonEmpty(string? first, string second) => FirstNonBlank(first, second);
+
     private static bool HasSession(UnionSdkLoginSessionResult login) => login.Result.Succeeded && NoneBlank(login.OpaqueSession);
 
     private static string ErrorCodeOf(LoginFlowResult login) =>
-        FirstNonBlank(login.ErrorCode, login.Cancelled ? UnionSdkCodes.LoginCancelled : "unionSdkLoginFailed");
+        FirstNonEmpty(login.ErrorCode, login.Cancelled ? UnionSdkCodes.LoginCancelled : "unionSdkLoginFailed");
 
     private async Task<DeferredLoginStartupResult> ExecuteCoreAsync(DeferredLoginStartupRequest request, CancellationToken token)
     {
@@ -27,7 +30,7 @@ public sealed partial class UnionSdkDeferredStartupCoordinator
         Status = UnionSdkStatus.Pending();
         Record(StartupMarkerCode.DeferredSdkInitStarted, "unionSdk");
         if (await loginService.InitializeAsync(token) is { State: not DeferredPlatformServiceState.Ready } sdk)
-            return FailAfterStart(FirstNonBlank(sdk.ErrorCode, "unionSdkInitializationFailed"), sdk.Retryable);
+            return FailAfterStart(FirstNonEmpty(sdk.ErrorCode, "unionSdkInitializationFailed"), sdk.Retryable);
 
         var login = await LoginWithRetriesAsync(token);
         return HasSession(login)
@@ -57,11 +60,11 @@ public sealed partial class UnionSdkDeferredStartupCoordinator
         var consent = await consentService.RequestConsentAsync(question, token);
         return consent.Status == PrivacyConsentStatus.Granted
             ? BlockUnlessAllowed(gate.CheckPurpose(PrivacyPurpose.LoginCompletion, context), "privacyLoginCompletionBlockedAfterConsent")
-            : Block(FirstNonBlank(consent.ErrorCode, "privacyLoginCompletionNotGranted"), consent.Retryable);
+            : Block(FirstNonEmpty(consent.ErrorCode, "privacyLoginCompletionNotGranted"), consent.Retryable);
     }
 
     private DeferredLoginStartupResult? BlockUnlessAllowed(PrivacyGateResult verdict, string fallbackCode) =>
-        verdict.Decision == PrivacyGateDecision.Allowed ? null : Block(FirstNonBlank(verdict.ErrorCode, fallbackCode), verdict.Retryable);
+        verdict.Decision == PrivacyGateDecision.Allowed ? null : Block(FirstNonEmpty(verdict.ErrorCode, fallbackCode), verdict.Retryable);
 
     /// <summary>The first login that yields a session, or the first after which the player cannot be offered another.</summary>
     private async Task<UnionSdkLoginSessionResult> LoginWithRetriesAsync(CancellationToken token)
@@ -87,7 +90,7 @@ public sealed partial class UnionSdkDeferredStartupCoordinator
         var result = await exchange.ExchangeAsync(new PlatformSessionExchangeRequest(ProviderCode, session), token);
         return result.Succeeded
             ? Succeed()
-            : FailAfterStart(FirstNonBlank(result.ErrorCode, "platformSessionExchangeFailed"), result.Retryable);
+            : FailAfterStart(FirstNonEmpty(result.ErrorCode, "platformSessionExchangeFailed"), result.Retryable);
     }
 
     // The gameplay module may start this run before it has registered its exchange.
