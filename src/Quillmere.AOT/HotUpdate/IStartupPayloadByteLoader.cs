@@ -5,4 +5,16 @@ public interface IStartupPayloadByteLoader : IByteLoader
 {
     /// <summary>Loads like any other load, but fetching the bytes counts as the launch's download stage.</summary>
     Task<byte[]> LoadPayloadBytesAsync(string url);
+
+    /// <summary>
+    /// Loads like the other overload, but a result longer than <paramref name="maxBytes"/> fails with a
+    /// <see cref="ByteLimitExceededException"/> (possibly wrapped). A negative limit is 0. This default can only look at the whole
+    /// result; the launcher's own loader stops while the body streams, once one byte past the limit has arrived.
+    /// </summary>
+    async Task<byte[]> LoadPayloadBytesAsync(string url, long maxBytes)
+    {
+        var bytes = await LoadPayloadBytesAsync(url);
+        var limit = Math.Max(0, maxBytes);
+        return bytes.LongLength > limit ? throw new ByteLimitExceededException(url, limit) : bytes;
+    }
 }

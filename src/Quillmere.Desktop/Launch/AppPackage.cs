@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text.Json;
+using Quillmere.AOT.Content;
 using Quillmere.AOT.HotUpdate;
 
 namespace Quillmere.Desktop.Launch;
@@ -41,17 +42,14 @@ internal sealed record AppPackage(string File, IReadOnlyDictionary<string, strin
         return resources;
     }
 
-    // The entry's stated length is the zip's word, so what it inflates to is bounded too.
     private static string ReadText(ZipArchiveEntry entry, string file)
     {
         const int limit = DownloadLimits.PackageDocumentBytes;
-        var bytes = new byte[Math.Min(entry.Length, limit) + 1];
-        using var source = entry.Open();
-        var length = source.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
-        if (length > limit)
-            throw new LaunchException($"The package '{file}' holds {entry.FullName}, which exceeds the limit of {limit} bytes.");
+        var bytes = PackageArchive.ReadWhole(entry, limit) ?? throw new LaunchException(entry.Length < limit
+            ? $"The package '{file}' holds {entry.FullName}, which is longer than the {entry.Length} bytes that the zip states."
+            : $"The package '{file}' holds {entry.FullName}, which exceeds the limit of {limit} bytes.");
 
-        using var reader = new StreamReader(new MemoryStream(bytes, 0, length));
+        using var reader = new StreamReader(new MemoryStream(bytes));
         return reader.ReadToEnd();
     }
 

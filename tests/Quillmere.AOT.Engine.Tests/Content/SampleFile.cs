@@ -38,7 +38,8 @@ internal sealed record SampleFile(string Id, byte[] Bytes, string Type = "assemb
         using var zip = ZipFile.Open(path, ZipArchiveMode.Create);
         foreach (var (name, bytes) in index is null ? entries : [("content-index.json", Encoding.UTF8.GetBytes(index)), .. entries])
         {
-            using var entry = zip.CreateEntry("assets/QuillmereContent/" + name, CompressionLevel.Fastest).Open();
+            // Stored, as a release packs them.
+            using var entry = zip.CreateEntry("assets/QuillmereContent/" + name, CompressionLevel.NoCompression).Open();
             entry.Write(bytes);
         }
     }

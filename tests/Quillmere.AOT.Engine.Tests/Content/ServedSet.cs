@@ -62,8 +62,9 @@ internal sealed class ServedSet : IDisposable
         return bytes;
     }
 
-    public LastKnownGoodFileSetMaterializationResult Materialize(string source = ManifestPath) =>
-        Engine.Await(Cache.MaterializeAsync(HotUpdateManifestJson.Read(Publish())!, Server.Url(source), new HttpClientByteLoader()));
+    public LastKnownGoodFileSetMaterializationResult Materialize(string source = ManifestPath, IByteLoader? loader = null) =>
+        Engine.Await(Cache.MaterializeAsync(
+            HotUpdateManifestJson.Read(Publish())!, Server.Url(source), loader ?? new HttpClientByteLoader()));
 
     public void Dispose()
     {

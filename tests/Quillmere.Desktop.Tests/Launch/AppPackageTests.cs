@@ -47,4 +47,16 @@ public sealed class AppPackageTests
         var refusal = Assert.Throws<LaunchException>(() => AppPackage.Read(over));
         Assert.EndsWith($"exceeds the limit of {DownloadLimits.PackageDocumentBytes} bytes.", refusal.Message);
     }
+
+    [Fact]
+    public void A_text_resource_that_holds_more_than_the_zip_states_refuses_the_package()
+    {
+        using var folder = new TemporaryFolder();
+        var lying = PackageFile.Write(folder["lying.zip"], "{}", ("assets/Resources/a.json", "{}  "));
+        ZipDamage.UnderstateLength(lying, "assets/Resources/a.json", 2);
+
+        var refusal = Assert.Throws<LaunchException>(() => AppPackage.Read(lying));
+
+        Assert.EndsWith("a.json, which is longer than the 2 bytes that the zip states.", refusal.Message);
+    }
 }

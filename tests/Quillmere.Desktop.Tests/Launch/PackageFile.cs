@@ -12,7 +12,8 @@ internal static class PackageFile
         using var zip = ZipFile.Open(path, ZipArchiveMode.Create);
         foreach (var (name, text) in entries.Append(($"assets/Resources/{Configuration}.json", configuration)))
         {
-            using var entry = zip.CreateEntry(name).Open();
+            // Stored, as a release packs them.
+            using var entry = zip.CreateEntry(name, CompressionLevel.NoCompression).Open();
             entry.Write(Encoding.UTF8.GetBytes(text));
         }
 

@@ -108,7 +108,10 @@ internal sealed partial class StartupDownloadByteLoader
     /// <summary>A registered URL is bounded by its file's size, whatever the limit says.</summary>
     public Task<byte[]> LoadBytesAsync(string uriOrPath, long maxBytes) => LoadAsync(uriOrPath, maxBytes, startupPayload: false);
 
-    public Task<byte[]> LoadPayloadBytesAsync(string url) => LoadAsync(url, DownloadLimits.WholeBodyBytes, startupPayload: true);
+    public Task<byte[]> LoadPayloadBytesAsync(string url) => LoadPayloadBytesAsync(url, DownloadLimits.WholeBodyBytes);
+
+    /// <inheritdoc cref="LoadBytesAsync(string, long)"/>
+    public Task<byte[]> LoadPayloadBytesAsync(string url, long maxBytes) => LoadAsync(url, maxBytes, startupPayload: true);
 
     /// <summary>Loads a registered URL. The token does not stop the load, which others may share and which still fills the cache.</summary>
     public async Task<byte[]> LoadVerifiedAsync(string url, CancellationToken cancellationToken)

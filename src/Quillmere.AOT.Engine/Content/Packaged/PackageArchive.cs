@@ -29,13 +29,22 @@ internal sealed class PackageArchive : IDisposable
 
     public long? LengthOf(string relativePath) => archive.GetEntry(Prefix + relativePath)?.Length;
 
-    public byte[] ReadSmall(string relativePath)
+    /// <summary>Reads a file whole. Answers null when it holds more than the package states or the limit allows.</summary>
+    public byte[]? ReadSmall(string relativePath, long limit) => ReadWhole(EntryAt(relativePath), limit);
+
+    /// <summary>
+    /// Reads an entry of a package whole, but no further than one byte past its stated length or the limit, whichever is less: a stored
+    /// entry yields whatever the zip puts there, whatever length it states. Answers null when that byte was there.
+    /// </summary>
+    public static byte[]? ReadWhole(ZipArchiveEntry entry, long limit)
     {
-        var entry = EntryAt(relativePath);
+        var bytes = new byte[Math.Min(entry.Length, Math.Max(0, limit))];
         using var source = entry.Open();
-        using var content = new MemoryStream(checked((int)entry.Length));
-        source.CopyTo(content, BlockBytes);
-        return content.Length == content.Capacity ? content.GetBuffer() : content.ToArray();
+        var length = source.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+        if (length < bytes.Length)
+            return bytes[..length];
+
+        return source.ReadByte() < 0 ? bytes : null;
     }
 
     /// <summary>Hashes a file without holding it whole. Answers null as soon as it turns out longer than the limit.</summary>

@@ -9,6 +9,7 @@ internal sealed partial record PackagedContentIndex(string PackageContentId, IRe
     private const string FileName = "content-index.json";
     private const string Format = "quillmere-embedded-content/v1";
     private const int MaxFiles = 100_000;
+    private const string MetadataInvalid = "embedded_index_metadata_invalid";
 
     /// <summary>Answers null for a package without an index. One defect anywhere fails the whole index.</summary>
     public static PackagedContentIndex? Read(PackageArchive archive, CancellationToken cancellationToken)
@@ -16,9 +17,11 @@ internal sealed partial record PackagedContentIndex(string PackageContentId, IRe
         if (archive.LengthOf(FileName) is not { } length)
             return null;
         if (length > DownloadLimits.PackageIndexBytes)
-            throw new InvalidDataException("embedded_index_metadata_invalid");
+            throw new InvalidDataException(MetadataInvalid);
 
-        var document = ContentJson.Read(archive.ReadSmall(FileName), ContentIndexJson.Default.Document);
+        // An index that holds more than the zip states has a false length, like one that states too much.
+        var text = archive.ReadSmall(FileName, DownloadLimits.PackageIndexBytes) ?? throw new InvalidDataException(MetadataInvalid);
+        var document = ContentJson.Read(text, ContentIndexJson.Default.Document);
         if (document is not { PackageContentId: { } contentId, Files: { } files } || !KeepsContract(document))
             throw new InvalidDataException("embedded_index_contract_invalid");
 

@@ -161,10 +161,10 @@ internal sealed class PackagedContentSource(string? apkPath, string? streamingRo
         lock (stateGate)
             ThrowIfDisposed();
 
-        var bytes = archive!.ReadSmall(entry.RelativePath);
+        var bytes = archive!.ReadSmall(entry.RelativePath, MaxReadBytes);
         cancellationToken.ThrowIfCancellationRequested();
-        ReadBytes += bytes.Length;
-        return bytes.Length == entry.Size ? bytes : throw new InvalidDataException("embedded_read_size_changed");
+        ReadBytes += bytes?.Length ?? 0;
+        return bytes is not null && bytes.Length == entry.Size ? bytes : throw new InvalidDataException("embedded_read_size_changed");
     }
 
     private void CloseArchive()

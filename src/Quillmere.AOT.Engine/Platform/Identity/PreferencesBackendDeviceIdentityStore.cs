@@ -19,7 +19,7 @@ public sealed class PreferencesBackendDeviceIdentityStore : IBackendDeviceIdenti
     {
         var scope = ScopeOf(runtimeConfig);
         var installId = GetOrCreateInstallId(InstallIdKey(scope));
-        var deviceId = AskSdk("getDeviceId", sdkDeviceIdProvider, host => host.GetDeviceId());
+        var deviceId = AskSdk("getDeviceId", sdkDeviceIdProvider, host => host.GetDeviceId(), logsHookFailure: false);
 
         return string.IsNullOrWhiteSpace(deviceId)
             ? new BackendDeviceIdentity(installId, installId, "playerprefs:" + scope)
@@ -30,7 +30,7 @@ public sealed class PreferencesBackendDeviceIdentityStore : IBackendDeviceIdenti
     public static void ResetForAccountSwitch(BackendRuntimeConfig? runtimeConfig)
     {
         ForgetInstallId(runtimeConfig);
-        AskSdk("resetDeviceId", sdkDeviceIdResetter, host => host.ResetDeviceId());
+        AskSdk("resetDeviceId", sdkDeviceIdResetter, host => host.ResetDeviceId(), logsHookFailure: true);
     }
 
     public static void ClearForTests(BackendRuntimeConfig? runtimeConfig) => ForgetInstallId(runtimeConfig);
@@ -59,7 +59,8 @@ public sealed class PreferencesBackendDeviceIdentityStore : IBackendDeviceIdenti
         Engine.Current.Preferences.Save();
     }
 
-    private static string? AskSdk(string operation, Func<string?>? hook, Func<IHostDeviceId, string?> call)
+    // A provider hook that fails only means that there is no device id yet; a reset that fails is worth a line whichever road it took.
+    private static string? AskSdk(string operation, Func<string?>? hook, Func<IHostDeviceId, string?> call, bool logsHookFailure)
     {
         try
         {
@@ -70,7 +71,7 @@ public sealed class PreferencesBackendDeviceIdentityStore : IBackendDeviceIdenti
         }
         catch (Exception failure)
         {
-            if (hook is null)
+            if (hook is null || logsHookFailure)
                 Log.Warning($"[Quillmere][Identity] SDK {operation} bridge failed; type={failure.GetType().Name}");
 
             return null;

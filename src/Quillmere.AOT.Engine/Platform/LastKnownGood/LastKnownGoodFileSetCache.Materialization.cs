@@ -100,18 +100,19 @@ public sealed partial class LastKnownGoodFileSetCache
         throw Failure($"required file has no URL: {file.ResolveEntryId()}");
     }
 
-    // The payload loader bounds a registered file by its size.
+    // No more than the listed size is read of a file: a longer body is refused while it streams, as a size mismatch.
     private static async Task<byte[]> FetchAsync(IByteLoader byteLoader, string url, long sizeBytes)
     {
         try
         {
             return await (byteLoader is IStartupPayloadByteLoader payloadLoader
-                ? payloadLoader.LoadPayloadBytesAsync(url)
+                ? payloadLoader.LoadPayloadBytesAsync(url, sizeBytes)
                 : byteLoader.LoadBytesAsync(url, sizeBytes));
         }
+        // The refusal stays inside, since it names the limit.
         catch (Exception failure) when (ByteLimitExceededException.Behind(failure) is not null)
         {
-            throw Failure($"size mismatch for {url}");
+            throw sizeBytes > 0 ? SizeMismatch(url, failure) : NoTrustedSize(url, failure);
         }
     }
 
@@ -127,8 +128,8 @@ public sealed partial class LastKnownGoodFileSetCache
     private static string ValidateBytes(HotUpdateManifestFile file, string url, byte[]? bytes)
     {
         if (bytes is null) throw Failure($"empty bytes for {url}");
-        if (file.sizeBytes <= 0) throw Failure($"required file has no trusted size: {url}");
-        if (bytes.Length != file.sizeBytes) throw Failure($"size mismatch for {url}");
+        if (file.sizeBytes <= 0) throw NoTrustedSize(url);
+        if (bytes.Length != file.sizeBytes) throw SizeMismatch(url);
         if (!HashUtility.IsSha256(file.sha256)) throw Failure($"required file has no trusted sha256: {url}");
 
         var sha256 = HashUtility.ComputeSha256(bytes);
@@ -146,5 +147,12 @@ public sealed partial class LastKnownGoodFileSetCache
             : Result.Rejected("compatibleSetFingerprintMismatch");
     }
 
-    private static InvalidOperationException Failure(string detail) => new($"LKG file set materialization failed: {detail}");
+    private static InvalidOperationException NoTrustedSize(string url, Exception? refusal = null) =>
+        Failure($"required file has no trusted size: {url}", refusal);
+
+    private static InvalidOperationException SizeMismatch(string url, Exception? refusal = null) =>
+        Failure($"size mismatch for {url}", refusal);
+
+    private static InvalidOperationException Failure(string detail, Exception? inner = null) =>
+        new($"LKG file set materialization failed: {detail}", inner);
 }

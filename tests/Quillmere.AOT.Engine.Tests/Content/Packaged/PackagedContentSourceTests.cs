@@ -98,6 +98,25 @@ public sealed class PackagedContentSourceTests
     }
 
     [Fact]
+    public void An_index_that_holds_more_than_the_zip_states_is_read_no_further_and_disables_the_source() => ChildProcess.Run(() =>
+    {
+        const int trailing = 32 * 1024 * 1024;
+        using var test = new TestEngine();
+        var index = SampleFile.IndexOf(Catalog).ToJsonString();
+        // Blanks after the stated index: a reader that went on would still parse it and accept it.
+        SampleFile.WritePackage(test.Engine.App.PackageFile, index + new string(' ', trailing), (Catalog.PackedPath, Catalog.Bytes));
+        ZipDamage.UnderstateLength(test.Engine.App.PackageFile, "assets/QuillmereContent/content-index.json", index.Length);
+        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+
+        using var source = PackagedContentSource.CreateForCurrentPlayer();
+        test.Await(source.InitializeAsync(default));
+
+        Assert.InRange(GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore, 0, trailing / 4);
+        Assert.Null(test.Await(Read(source, Catalog)));
+        Assert.Equal([Disabled + nameof(InvalidDataException)], test.Messages);
+    });
+
+    [Fact]
     public void A_package_without_an_index_is_empty_and_a_missing_package_only_warns()
     {
         using var test = new TestEngine();

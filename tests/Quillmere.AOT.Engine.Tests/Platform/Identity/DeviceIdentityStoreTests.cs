@@ -63,6 +63,24 @@ public sealed class DeviceIdentityStoreTests
             test.Messages);
     }
 
+    // The hooks are the process's, so they are set in a process of their own.
+    [Fact]
+    public void A_failing_reset_hook_is_logged_and_a_failing_provider_hook_only_means_no_device_id() => ChildProcess.Run(() =>
+    {
+        using var test = new TestEngine();
+        PreferencesBackendDeviceIdentityStore.ConfigureSdkDeviceIdHooksForTests(
+            () => throw new InvalidOperationException("No id."), () => throw new TimeoutException("No answer."));
+
+        var identity = new PreferencesBackendDeviceIdentityStore().GetOrCreate(null);
+        PreferencesBackendDeviceIdentityStore.ResetForAccountSwitch(null);
+
+        Assert.Equal(identity.InstallId, identity.DeviceId);
+        var logged = Assert.Single(test.Entries);
+        Assert.Equal(
+            (LogLevel.Warning, "[Quillmere][Identity] SDK resetDeviceId bridge failed; type=TimeoutException"),
+            (logged.Level, logged.Message));
+    });
+
     private static BackendRuntimeConfig Config(string api) =>
         new(api, "qa/1 beta", "", "release-1.2_x", host: " ", "", "", buildEnv: " prod ", "", 0, "", "", "", "", "");
 

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Text;
+using Quillmere.AOT.Content;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Network;
 using Quillmere.Framework;
@@ -53,19 +55,37 @@ public class LastKnownGoodFileSetCacheTests
         Assert.Empty(set.Server.Requests);
     }
 
+    // Through the launcher's own loader, as a set for the next boot is copied: the files are not registered with it.
     [Theory]
-    [InlineData(true, "size mismatch for ")]
-    [InlineData(false, "sha256 mismatch for ")]
-    public void Unproven_bytes_are_never_stored_and_the_next_attempt_completes_the_slot(bool truncated, string message)
+    [InlineData("short body", "size mismatch for ")]
+    [InlineData("wrong bytes", "sha256 mismatch for ")]
+    [InlineData("endless body", "size mismatch for ")]
+    public void Unproven_bytes_are_never_stored_and_the_next_attempt_completes_the_slot(string fault, string message)
     {
         using var set = new ServedSet();
-        set.Server.Inject(ServedSet.CatalogPath, truncated ? Faults.ShortBody() : Faults.WrongBytes(), times: 1);
+        var sent = new SentBytes();
+        set.Server.Inject(ServedSet.CatalogPath, fault switch
+        {
+            "short body" => Faults.ShortBody(),
+            "wrong bytes" => Faults.WrongBytes(),
+            _ => Faults.Endless(EndlessBody.Chunked, sent),
+        }, times: 1);
+        var loader = new StartupDownloadByteLoader(new HttpClientByteLoader());
+        var arrived = new ConcurrentQueue<long>();
+        loader.DownloadProgress += (_, downloaded, _) => arrived.Enqueue(downloaded);
 
-        var failure = Assert.Throws<InvalidOperationException>(() => set.Materialize());
+        var failure = Assert.Throws<InvalidOperationException>(() => set.Materialize(loader: loader));
 
         Assert.Equal($"LKG file set materialization failed: {message}{set.Server.Url(ServedSet.CatalogPath)}", failure.Message);
         Assert.Contains("Game-Logic-dll", Assert.Single(Directory.GetFiles(set.Slots, "*", SearchOption.AllDirectories)));
-        Assert.True(Validate(set.Materialize()).IsValid);
+        if (fault == "endless body")
+        {
+            Assert.Equal(set.Catalog.sizeBytes, ByteLimitExceededException.Behind(failure)?.Limit);
+            Assert.Equal(set.Catalog.sizeBytes + 1, arrived.Max());
+            Assert.InRange(sent.Count, 0, set.Catalog.sizeBytes + SentBytes.InFlight);
+        }
+
+        Assert.True(Validate(set.Materialize(loader: loader)).IsValid);
     }
 
     [Theory]
