@@ -13,10 +13,6 @@ public interface IByteLoader
     /// <see cref="ByteLimitExceededException"/> (possibly wrapped). A negative limit is 0. This default can only look at the whole
     /// result; the launcher's own loaders stop while the body streams, once one byte past the limit has arrived.
     /// </summary>
-    async Task<byte[]> LoadBytesAsync(string uriOrPath, long maxBytes)
-    {
-        var bytes = await LoadBytesAsync(uriOrPath);
-        var limit = Math.Max(0, maxBytes);
-        return bytes.LongLength > limit ? throw new ByteLimitExceededException(uriOrPath, limit) : bytes;
-    }
+    async Task<byte[]> LoadBytesAsync(string uriOrPath, long maxBytes) =>
+        ByteLimitExceededException.Within(await LoadBytesAsync(uriOrPath), uriOrPath, maxBytes);
 }

@@ -11,10 +11,6 @@ public interface IStartupPayloadByteLoader : IByteLoader
     /// <see cref="ByteLimitExceededException"/> (possibly wrapped). A negative limit is 0. This default can only look at the whole
     /// result; the launcher's own loader stops while the body streams, once one byte past the limit has arrived.
     /// </summary>
-    async Task<byte[]> LoadPayloadBytesAsync(string url, long maxBytes)
-    {
-        var bytes = await LoadPayloadBytesAsync(url);
-        var limit = Math.Max(0, maxBytes);
-        return bytes.LongLength > limit ? throw new ByteLimitExceededException(url, limit) : bytes;
-    }
+    async Task<byte[]> LoadPayloadBytesAsync(string url, long maxBytes) =>
+        ByteLimitExceededException.Within(await LoadPayloadBytesAsync(url), url, maxBytes);
 }
