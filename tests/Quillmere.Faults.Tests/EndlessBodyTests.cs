@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.Sandbox.Publishing;
 using Quillmere.Sandbox.Serving;
@@ -22,6 +23,8 @@ public sealed class EndlessBodyTests
         new("release check's error page", _ => ReleasePaths.Bootstrap, _ => DownloadLimits.BackendAnswerBytes, Status: 503),
     ];
 
+    private const string EchoPath = "v1/echo";
+
     private static readonly EndlessBody?[] Bodies = [EndlessBody.Unframed, EndlessBody.Huge, EndlessBody.Chunked, null];
 
     [Fact]
@@ -32,6 +35,31 @@ public sealed class EndlessBodyTests
             ? Bodies.Select(body => (download, body))
             : [(download, Bodies[number % Bodies.Length])]);
         Rounds.Play(rounds, round => EndAtTheBound(round.download, round.body));
+    }
+
+    [Fact]
+    public void A_realtime_message_of_the_game_ends_at_its_bound_in_a_close_as_too_big()
+    {
+        const long bound = DownloadLimits.RealtimeMessageBytes;
+        using var device = new Device();
+        using var launch = device.Launch();
+        launch.PlayToHome();
+
+        // The first server answers the close, the second goes on sending.
+        var (sent, heard) = (new SentBytes(), new ConcurrentQueue<string>());
+        foreach (var (ignoresClose, echoes) in new[] { (false, 1), (true, 2) })
+        {
+            var endless = Testing.Faults.EndlessMessage(sent, heard.Enqueue, ignoresClose);
+            device.Sandbox.Server.Inject(EchoPath, Testing.Faults.WebSocket(endless), times: 1);
+            launch.Click("Send an echo");
+            launch.WaitUntil(() => launch.CountLines("[SampleGame] The server did not answer.") == echoes, "the failed echo");
+        }
+
+        launch.Close();
+
+        Assert.Equal(2, launch.CountLines("The server closed the connection with 1009."));
+        Assert.Equal(["1009 message_too_big", "1009 message_too_big"], heard);
+        Assert.InRange(sent.Count, 2 * bound, 2 * (2 * bound + SentBytes.InFlight));
     }
 
     private static void EndAtTheBound(Download download, EndlessBody? body)

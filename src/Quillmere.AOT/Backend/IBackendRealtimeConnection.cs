@@ -7,6 +7,10 @@ public interface IBackendRealtimeConnection : IDisposable
 {
     event Action Opened;
 
+    /// <summary>
+    /// A whole text message. One longer than <see cref="HotUpdate.DownloadLimits.RealtimeMessageBytes"/> is not raised: the connection
+    /// closes with 1009 "message_too_big" instead, and <see cref="Closed"/> reports that close.
+    /// </summary>
     event Action<string> TextReceived;
 
     /// <summary>The socket closed; the connection disposes itself right afterwards.</summary>

@@ -21,6 +21,12 @@ public static class DownloadLimits
     /// <summary>Each text resource of the application package, the bootstrap configuration among them.</summary>
     public const int PackageDocumentBytes = 1024 * 1024;
 
+    /// <summary>
+    /// One text message of a realtime connection, however many frames it arrives in. Such a message carries a game's live state, and
+    /// bulk content is downloaded instead, so this is generous.
+    /// </summary>
+    public const int RealtimeMessageBytes = 1024 * 1024;
+
     /// <summary>Any other whole body held in memory: the most that a packed file may be read into memory, too.</summary>
     public const int WholeBodyBytes = 64 * 1024 * 1024;
 }

@@ -117,6 +117,48 @@ public static class Faults
         await script(socket);
     };
 
+    /// <summary>
+    /// A server's side of a WebSocket that sends one text message without end, a part a millisecond, and tells what it heard of the
+    /// client's close. It stops and answers the close as a server should, unless it is told to go on until the client has gone.
+    /// </summary>
+    public static Func<WebSocket, Task> EndlessMessage(SentBytes sent, Action<string> heard, bool ignoresClose = false) => async socket =>
+    {
+        var closed = HearCloseAsync(socket, heard);
+        var part = Encoding.UTF8.GetBytes(new string('x', 64 * 1024));
+        try
+        {
+            while (ignoresClose || !closed.IsCompleted)
+            {
+                await socket.SendAsync(part, WebSocketMessageType.Text, endOfMessage: false, default);
+                sent.Add(part.Length);
+                await Task.Delay(1);
+            }
+
+            await closed;
+            await socket.CloseOutputAsync(socket.CloseStatus ?? WebSocketCloseStatus.Empty, socket.CloseStatusDescription, default);
+        }
+        catch (Exception gone) when (gone is WebSocketException or OperationCanceledException)
+        {
+            // The client has cut the connection.
+        }
+    };
+
+    private static async Task HearCloseAsync(WebSocket socket, Action<string> heard)
+    {
+        try
+        {
+            while (await socket.ReceiveAsync(new byte[1024], default) is { MessageType: not WebSocketMessageType.Close })
+            {
+            }
+
+            heard($"{(int?)socket.CloseStatus} {socket.CloseStatusDescription}");
+        }
+        catch (Exception gone) when (gone is WebSocketException or OperationCanceledException)
+        {
+            heard("no close");
+        }
+    }
+
     private static Interceptor Damage(Func<HttpContext, byte[], Task> send) => async (context, serve) =>
     {
         var wire = context.Response.Body;

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Net.WebSockets;
 using System.Text;
 using Quillmere.AOT.Backend;
+using Quillmere.AOT.HotUpdate;
 
 namespace Quillmere.AOT.Network;
 
@@ -57,11 +58,18 @@ internal sealed partial class HttpClientBackendRealtimeConnection
         var closeInfo = new BackendRealtimeCloseInfo(AbnormalClosure, "");
         try
         {
-            await ReceiveUntilCloseFrameAsync();
-            closeInfo = new((ushort)(socket.CloseStatus ?? WebSocketCloseStatus.Empty), socket.CloseStatusDescription);
+            if (await ReceiveUntilCloseFrameAsync())
+            {
+                closeInfo = new((ushort)(socket.CloseStatus ?? WebSocketCloseStatus.Empty), socket.CloseStatusDescription);
 
-            // Answers the server's close, unless that was itself the answer to ours.
-            TryBeginClose(closeInfo.Code, reason: "");
+                // Answers the server's close, unless that was itself the answer to ours.
+                TryBeginClose(closeInfo.Code, reason: "");
+            }
+            else
+            {
+                closeInfo = MessageTooBig;
+                await CloseAsTooBigAsync();
+            }
         }
         catch (Exception failure) when (IsLostConnection(failure))
         {
@@ -73,20 +81,24 @@ internal sealed partial class HttpClientBackendRealtimeConnection
         return closeInfo;
     }
 
-    private async Task ReceiveUntilCloseFrameAsync()
+    /// <summary>Raises each text message until the peer's close frame (true), or until a message grows past its bound (false).</summary>
+    private async Task<bool> ReceiveUntilCloseFrameAsync()
     {
         var message = new ArrayBufferWriter<byte>();
         using var receiving = CancellationTokenSource.CreateLinkedTokenSource(abort.Token, silence.Token);
         while (true)
         {
+            // A long message on a slow network is not a silence.
             silence.CancelAfter(request.CloseAfterNoMessageMilliseconds);
-            var part = await socket.ReceiveAsync(message.GetMemory(ReceiveChunkBytes), receiving.Token);
+            var part = await socket.ReceiveAsync(RoomForNextPart(message), receiving.Token);
             if (part.MessageType == WebSocketMessageType.Close)
-                return;
+                return true;
             if (part.MessageType == WebSocketMessageType.Binary)
                 continue;
 
             message.Advance(part.Count);
+            if (message.WrittenCount > DownloadLimits.RealtimeMessageBytes)
+                return false;
             if (!part.EndOfMessage)
                 continue;
 
@@ -94,6 +106,33 @@ internal sealed partial class HttpClientBackendRealtimeConnection
             message.ResetWrittenCount();
             Raise(() => TextReceived?.Invoke(text));
         }
+    }
+
+    // One byte past the bound is enough to know that a message is too long.
+    private static Memory<byte> RoomForNextPart(ArrayBufferWriter<byte> message)
+    {
+        var room = Math.Min(ReceiveChunkBytes, DownloadLimits.RealtimeMessageBytes + 1 - message.WrittenCount);
+        return message.GetMemory(room)[..room];
+    }
+
+    /// <summary>
+    /// Sends the close and waits for its answer, reading past what the peer had already sent. A peer that goes on sending is cut off
+    /// once it has sent as much again.
+    /// </summary>
+    private async Task CloseAsTooBigAsync()
+    {
+        TryBeginClose(MessageTooBig.Code, MessageTooBig.Reason);
+        var discarded = new byte[ReceiveChunkBytes];
+        for (var read = 0L; read <= DownloadLimits.RealtimeMessageBytes;)
+        {
+            var part = await socket.ReceiveAsync(discarded, abort.Token);
+            if (part.MessageType == WebSocketMessageType.Close)
+                return;
+
+            read += part.Count;
+        }
+
+        socket.Abort();
     }
 
     private async Task SendQueuedAsync()

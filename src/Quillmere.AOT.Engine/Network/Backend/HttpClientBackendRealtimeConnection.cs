@@ -20,6 +20,9 @@ internal sealed partial class HttpClientBackendRealtimeConnection(
     /// <summary>The close code of a connection that ended without a close frame.</summary>
     private const ushort AbnormalClosure = 1006;
 
+    /// <summary>How the connection ends when a message grows past its bound, whatever the peer answers.</summary>
+    private static readonly BackendRealtimeCloseInfo MessageTooBig = new((ushort)WebSocketCloseStatus.MessageTooBig, "message_too_big");
+
     /// <summary>How long the server may take to accept the connection, or to answer a close.</summary>
     private static readonly TimeSpan HandshakeTimeout = TimeSpan.FromSeconds(30);
 
@@ -35,7 +38,7 @@ internal sealed partial class HttpClientBackendRealtimeConnection(
     // Bounds the handshakes. Released with the socket once the worker is done, or at disposal when it never started.
     private readonly CancellationTokenSource abort = new(Timeout.InfiniteTimeSpan, Engine.Current.Clock);
 
-    // Restarted by every message that arrives; pongs do not count.
+    // Restarted by every part of a message that arrives; pongs do not count.
     private readonly CancellationTokenSource silence = new(Timeout.InfiniteTimeSpan, Engine.Current.Clock);
 
     private volatile Phase phase;

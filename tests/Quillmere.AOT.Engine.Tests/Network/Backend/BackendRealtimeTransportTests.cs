@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Text;
 using Quillmere.AOT.Backend;
+using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Network;
 using Quillmere.Framework;
 using Quillmere.Testing;
@@ -63,6 +64,32 @@ public sealed class BackendRealtimeTransportTests : IDisposable
 
         Assert.Equal(["opened", "text 世界", "closed 4001 superseded"], events);
         Assert.Equal(["4001 "], serverHeard);
+    }
+
+    // The first server answers the close; the second goes on sending, and is cut off.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_message_past_its_bound_closes_the_connection_as_too_big(bool ignoresClose)
+    {
+        using var engine = new TestEngine();
+        const int bound = DownloadLimits.RealtimeMessageBytes;
+        var sent = new SentBytes();
+        server.Inject(Path, Faults.WebSocket(async socket =>
+        {
+            var longest = Encoding.UTF8.GetBytes(new string('x', bound));
+            await socket.SendAsync(longest[..(bound / 2)], WebSocketMessageType.Text, false, default);
+            await socket.SendAsync(longest[(bound / 2)..], WebSocketMessageType.Text, true, default);
+            await Faults.EndlessMessage(sent, serverHeard.Enqueue, ignoresClose)(socket);
+        }));
+
+        Create().Open();
+        RunUntilEnded(engine);
+        engine.RunUntil(() => !serverHeard.IsEmpty);
+
+        Assert.Equal(["opened", $"text {new string('x', bound)}", "closed 1009 message_too_big"], events);
+        Assert.Equal(["1009 message_too_big"], serverHeard);
+        Assert.InRange(sent.Count, bound, 2 * bound + SentBytes.InFlight);
     }
 
     [Fact]
