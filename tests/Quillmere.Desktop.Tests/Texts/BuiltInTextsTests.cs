@@ -43,6 +43,21 @@ public sealed class BuiltInTextsTests
         Assert.Equal(["Noto Sans CJK JP", "Noto Serif CJK JP"], FirstFamilies(after));
     }
 
+    [Fact]
+    public void A_font_that_was_destroyed_is_made_again_for_the_next_dialog()
+    {
+        using var test = new TestEngine();
+        DesktopApplication.InstallBuiltIns(test.Engine);
+        var destroyed = Dialog().bodyText.Font;
+        destroyed.Destroy();
+
+        var font = Dialog().bodyText.Font;
+
+        Assert.True(font.IsAlive && font != destroyed);
+        Assert.Equal(destroyed.ResourcePath, font.ResourcePath);
+        Assert.Equal(destroyed.Families, font.Families);
+    }
+
     private static UpdateDialogView Dialog() =>
         Theme.Load<Template>("Quillmere/Update/UpdateConfirmDialog").Instantiate().Get<UpdateDialogView>()!;
 
