@@ -29,8 +29,8 @@ public sealed class UpdateFontBinding : Component
             label?.Font = RequireFont(KoreanFont);
     }
 
-    // The engine makes a built-in resource once (a regional font once per locale), and draws from the font itself: there is no
-    // atlas to build or to keep.
+    // The engine makes a built-in resource when it is first asked for (a regional font per locale), and again once it has been
+    // destroyed; it draws from the font itself, so there is no atlas to build or to keep.
     private static Font RequireFont(string name) => Engine.Current.Resources.Load<Asset>(ResourceFolder + name) switch
     {
         null => throw new InvalidOperationException($"update_local_font_missing:{name}"),

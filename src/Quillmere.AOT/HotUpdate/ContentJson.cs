@@ -12,7 +12,14 @@ internal static class ContentJson
 
     /// <summary>Null when the document is empty or the JSON null.</summary>
     /// <exception cref="JsonException">The document is malformed, or a value has the wrong type.</exception>
-    public static T? Read<T>(ReadOnlySpan<byte> bytes, JsonTypeInfo<T> shape) where T : class
+    public static T? Read<T>(ReadOnlySpan<byte> bytes, JsonTypeInfo<T> shape) where T : class => Parse(bytes, shape, emptyIsNull: true);
+
+    /// <summary>As <see cref="Read"/>, but an empty document fails as the JSON reader itself fails it.</summary>
+    /// <exception cref="JsonException">The document is empty or malformed, or a value has the wrong type.</exception>
+    public static T? ReadNonEmpty<T>(ReadOnlySpan<byte> bytes, JsonTypeInfo<T> shape) where T : class =>
+        Parse(bytes, shape, emptyIsNull: false);
+
+    private static T? Parse<T>(ReadOnlySpan<byte> bytes, JsonTypeInfo<T> shape, bool emptyIsNull) where T : class
     {
         while (bytes.StartsWith(ByteOrderMark))
             bytes = bytes[ByteOrderMark.Length..];
@@ -20,12 +27,12 @@ internal static class ContentJson
         // Read in place, which costs the document's size once more at most. Only a document that is not plain UTF-8 JSON goes the long
         // way through text, where broken sequences become replacement characters and any Unicode white space counts as empty.
         if (bytes.IndexOfAnyExcept(" \t\r\n"u8) is var start && start < 0)
-            return null;
+            return emptyIsNull ? null : JsonSerializer.Deserialize(bytes, shape);
         if (bytes[start] < 0x80 && Utf8.IsValid(bytes))
             return JsonSerializer.Deserialize(bytes, shape);
 
         var text = Encoding.UTF8.GetString(bytes).AsSpan().TrimStart('\uFEFF');
-        return text.IsWhiteSpace() ? null : JsonSerializer.Deserialize(text, shape);
+        return text.IsWhiteSpace() && emptyIsNull ? null : JsonSerializer.Deserialize(text, shape);
     }
 
     /// <summary>As <see cref="Read"/>, and null, too, when the document is well-formed JSON whose value is not an object.</summary>

@@ -8,8 +8,9 @@ public interface IStartupPayloadByteLoader : IByteLoader
 
     /// <summary>
     /// Loads like the other overload, but a result longer than <paramref name="maxBytes"/> fails with a
-    /// <see cref="ByteLimitExceededException"/> (possibly wrapped). A negative limit is 0. This default can only look at the whole
-    /// result; the launcher's own loader stops while the body streams, once one byte past the limit has arrived.
+    /// <see cref="ByteLimitExceededException"/> (possibly wrapped), and no bytes (null) come back as they are. A negative limit is 0.
+    /// This default can only look at the whole result; the launcher's own loader stops while the body streams, once one byte past the
+    /// limit has arrived.
     /// </summary>
     async Task<byte[]> LoadPayloadBytesAsync(string url, long maxBytes) =>
         ByteLimitExceededException.Within(await LoadPayloadBytesAsync(url), url, maxBytes);

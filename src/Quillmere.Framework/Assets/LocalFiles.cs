@@ -8,8 +8,10 @@ internal sealed class LocalFiles(string temporaryFolder) : IDisposable
     private readonly Dictionary<string, (ZipArchive Archive, FileStream File)> packages = [];
 
     /// <exception cref="FileNotFoundException">There is no such file or entry.</exception>
+    /// <exception cref="InvalidDataException">The entry holds more than the package states.</exception>
     public Stream Open(string id) => TryOpen(id) ?? throw new FileNotFoundException($"There is no '{id}'.");
 
+    /// <exception cref="InvalidDataException">The entry holds more than the package states.</exception>
     public Stream? TryOpen(string id)
     {
         if (PackageLocation.TryParse(id, out var package, out var entry))
@@ -67,7 +69,8 @@ internal sealed class LocalFiles(string temporaryFolder) : IDisposable
         }
     }
 
-    // A compressed entry cannot be read at random. Its copy loses its name at once, so that no crash can leave it behind.
+    // A compressed entry cannot be read at random. Its copy loses its name at once, so that no crash can leave it behind. An entry that
+    // holds more than the zip states is damaged, and is read no further than one byte past that.
     private FileStream Unpack(ZipArchiveEntry entry)
     {
         var path = Path.Combine(Directory.CreateDirectory(temporaryFolder).FullName, $".{Guid.NewGuid():N}.tmp");
@@ -75,8 +78,9 @@ internal sealed class LocalFiles(string temporaryFolder) : IDisposable
         try
         {
             File.Delete(path);
-            using var content = entry.Open();
-            content.CopyTo(copy);
+            if (!PackageEntry.TryCopy(entry, copy))
+                throw new InvalidDataException($"The package entry {entry.FullName} holds more than the {entry.Length} bytes that the zip states.");
+
             copy.Position = 0;
             return copy;
         }

@@ -154,6 +154,18 @@ public sealed class LoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_packed_entry_that_holds_more_than_the_package_states_is_damaged()
+    {
+        using var test = new TestEngine();
+        WritePackage(test, CompressionLevel.NoCompression, ("assets/a", [1, 2, 3]), ("assets/b", new byte[100_000]));
+        ZipDamage.UnderstateLength(test.Engine.App.PackageFile, "assets/b", 10);
+        Task<byte[]> Read(string name) => test.Engine.Assets.ReadLocalFileAsync(test.Engine.App.PackedAssetsRoot + "/" + name);
+
+        Assert.Throws<InvalidDataException>(() => test.Await(Read("b")));
+        Assert.Equal([1, 2, 3], test.Await(Read("a")));
+    }
+
+    [Fact]
     public void A_small_bundle_cannot_ask_for_any_amount_of_memory()
     {
         var vastImage = Convert.FromHexString("474946383961" + "204E204E" + "800000000000FFFFFF2C00000000010001000002024401003B");

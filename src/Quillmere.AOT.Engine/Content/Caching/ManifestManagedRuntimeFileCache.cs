@@ -50,9 +50,15 @@ internal sealed class ManifestManagedRuntimeFileCache
             throw Failure("required runtime file has no URL", file);
 
         StartupLaunchStages.ReachRemoteDownload(resolvedUrl);
+        return new RuntimeFileBytes(await FetchAsync(file, resolvedUrl, byteLoader), CacheHit: false);
+    }
+
+    /// <summary>Loads a file no further than its size, so that a longer one fails as a size mismatch. Proves and stores nothing.</summary>
+    public static async Task<byte[]> FetchAsync(HotUpdateManifestFile file, string url, IByteLoader byteLoader)
+    {
         try
         {
-            return new RuntimeFileBytes(await byteLoader.LoadBytesAsync(resolvedUrl, file.sizeBytes), CacheHit: false);
+            return await byteLoader.LoadBytesAsync(url, file.sizeBytes);
         }
         catch (Exception failure) when (ByteLimitExceededException.Behind(failure) is { } refusal)
         {

@@ -140,8 +140,8 @@ public sealed class RuntimeCompatibilitySetUpdateService(
         return bytes ?? [];
     }
 
-    // On a worker, since the loader copies and hashes the document once more.
-    // Each document was hashed a moment ago, and its digest is passed on with it.
+    // On a worker, since the loader copies the document. Each document was hashed a moment ago, and its digest is passed on with it,
+    // so the loader does not hash it again.
     private Task RememberAsync(string url, byte[] bytes, string? sha256) =>
         Task.Run(() => StartupLoader?.RememberHashedBytes(url, bytes, sha256));
 

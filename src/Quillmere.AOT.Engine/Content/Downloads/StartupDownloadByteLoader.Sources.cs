@@ -67,7 +67,7 @@ internal sealed partial class StartupDownloadByteLoader
         if (!RuntimeUrlUtility.TryParseAbsoluteUri(url, out var uri) || !uri.IsFile)
             return false;
 
-        await CommitAndOfferAsync(file, await inner.LoadBytesAsync(url, file.sizeBytes));
+        await CommitAndOfferAsync(file, await ManifestManagedRuntimeFileCache.FetchAsync(file, url, inner));
         return true;
     }
 

@@ -179,8 +179,27 @@ internal sealed partial class StartupDownloadByteLoader
             return rememberedDocuments.GetValueOrDefault(url);
     }
 
-    private Task<byte[]> LoadAsync(string url, long maxBytes, bool startupPayload) =>
-        RememberedDocument(url) is { } document ? Task.FromResult(document) : JoinOrStartLoad(url, maxBytes, startupPayload);
+    // A document held in memory keeps the bound of the load, as if it had just arrived.
+    private Task<byte[]> LoadAsync(string url, long maxBytes, bool startupPayload)
+    {
+        if (RememberedDocument(url) is not { } document)
+            return JoinOrStartLoad(url, maxBytes, startupPayload);
+
+        try
+        {
+            return Task.FromResult(ByteLimitExceededException.Within(document, url, BoundOf(url, maxBytes)));
+        }
+        catch (ByteLimitExceededException refusal)
+        {
+            return Task.FromException<byte[]>(refusal);
+        }
+    }
+
+    private long BoundOf(string url, long maxBytes)
+    {
+        lock (stateGate)
+            return files.GetValueOrDefault(url)?.sizeBytes ?? maxBytes;
+    }
 
     private Task<byte[]> JoinOrStartLoad(string url, long maxBytes, bool startupPayload)
     {

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.IO.Compression;
 using System.Security.Cryptography;
+using Quillmere.Framework;
 
 namespace Quillmere.AOT.Content;
 
@@ -33,18 +34,17 @@ internal sealed class PackageArchive : IDisposable
     public byte[]? ReadSmall(string relativePath, long limit) => ReadWhole(EntryAt(relativePath), limit);
 
     /// <summary>
-    /// Reads an entry of a package whole, but no further than one byte past its stated length or the limit, whichever is less: a stored
-    /// entry yields whatever the zip puts there, whatever length it states. Answers null when that byte was there.
+    /// Reads an entry of a package whole, as <see cref="PackageEntry.TryCopy"/> copies it. Answers null when it holds more than its stated
+    /// length or the limit.
     /// </summary>
     public static byte[]? ReadWhole(ZipArchiveEntry entry, long limit)
     {
         var bytes = new byte[Math.Min(entry.Length, Math.Max(0, limit))];
-        using var source = entry.Open();
-        var length = source.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
-        if (length < bytes.Length)
-            return bytes[..length];
+        using var copy = new MemoryStream(bytes);
+        if (!PackageEntry.TryCopy(entry, copy, limit))
+            return null;
 
-        return source.ReadByte() < 0 ? bytes : null;
+        return copy.Position == bytes.Length ? bytes : bytes[..(int)copy.Position];
     }
 
     /// <summary>Hashes a file without holding it whole. Answers null as soon as it turns out longer than the limit.</summary>

@@ -21,7 +21,7 @@ internal sealed partial record PackagedContentIndex(string PackageContentId, IRe
 
         // An index that holds more than the zip states has a false length, like one that states too much.
         var text = archive.ReadSmall(FileName, DownloadLimits.PackageIndexBytes) ?? throw new InvalidDataException(MetadataInvalid);
-        var document = ContentJson.Read(text, ContentIndexJson.Default.Document);
+        var document = ContentJson.ReadNonEmpty(text, ContentIndexJson.Default.Document);
         if (document is not { PackageContentId: { } contentId, Files: { } files } || !KeepsContract(document))
             throw new InvalidDataException("embedded_index_contract_invalid");
 

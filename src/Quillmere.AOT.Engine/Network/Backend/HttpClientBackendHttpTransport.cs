@@ -1,4 +1,7 @@
+using System.Buffers;
+using System.Globalization;
 using System.Net;
+using System.Text;
 using Quillmere.AOT.Backend;
 using Quillmere.AOT.Boot;
 using Quillmere.AOT.HotUpdate;
@@ -9,6 +12,8 @@ namespace Quillmere.AOT.Network;
 /// <summary>Sends each backend request on a connection of its own and turns every network outcome into a response.</summary>
 internal sealed class HttpClientBackendHttpTransport : IBackendHttpTransport
 {
+    private static readonly Encoding HeaderEncoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     public Task<BackendHttpResponse> SendAsync(BackendHttpRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
@@ -55,6 +60,7 @@ internal sealed class HttpClientBackendHttpTransport : IBackendHttpTransport
     private static HttpMessageInvoker CreateClient(HttpAccess http, Action onConnected)
     {
         var handler = http.CreateHandler(connectTimeout: Timeout.InfiniteTimeSpan);
+        handler.RequestHeaderEncodingSelector = (_, _) => HeaderEncoding;
         handler.PlaintextStreamFilter = (connection, _) =>
         {
             onConnected();
@@ -76,7 +82,7 @@ internal sealed class HttpClientBackendHttpTransport : IBackendHttpTransport
         {
             if (string.IsNullOrWhiteSpace(name) || value is null)
                 continue;
-            if (!TryAddHeader(message, name, value))
+            if (!CanSend(name, value, request.Body.Length) || !TryAddHeader(message, name, value))
             {
                 message.Dispose();
                 throw new ArgumentException($"Backend HTTP header cannot be sent: {name}", nameof(request));
@@ -86,12 +92,35 @@ internal sealed class HttpClientBackendHttpTransport : IBackendHttpTransport
         return message;
     }
 
-    // Values go out unparsed, since they may be signed; a line break in one would start a header of its own. A content header on a
-    // request without a body goes out on an empty content: the caller's server may read it whatever the method.
-    private static bool TryAddHeader(HttpRequestMessage message, string name, string value) =>
+    // What the client would refuse only once it sends, and so report as a lost network, is refused here: a line break would start a
+    // header of its own, and text that is not whole UTF-16 has no UTF-8 form. The transport frames the body itself, so a Content-Length
+    // goes out only as the body's length in plain digits, and a Transfer-Encoding never.
+    private static bool CanSend(string name, string value, int bodyLength) =>
         !value.AsSpan().ContainsAny('\r', '\n')
-        && (message.Headers.TryAddWithoutValidation(name, value)
-            || (message.Content ??= new ByteArrayContent([])).Headers.TryAddWithoutValidation(name, value));
+        && IsWholeUtf16(value)
+        && !name.Equals("Transfer-Encoding", StringComparison.OrdinalIgnoreCase)
+        && (!name.Equals("Content-Length", StringComparison.OrdinalIgnoreCase)
+            || value == bodyLength.ToString(CultureInfo.InvariantCulture));
+
+    private static bool IsWholeUtf16(string value)
+    {
+        var rest = value.AsSpan();
+        while (!rest.IsEmpty)
+        {
+            if (Rune.DecodeFromUtf16(rest, out _, out var consumed) != OperationStatus.Done)
+                return false;
+
+            rest = rest[consumed..];
+        }
+
+        return true;
+    }
+
+    // Values go out unparsed, since they may be signed, and as UTF-8. A content header on a request without a body goes out on an
+    // empty content: the caller's server may read it whatever the method.
+    private static bool TryAddHeader(HttpRequestMessage message, string name, string value) =>
+        message.Headers.TryAddWithoutValidation(name, value)
+        || (message.Content ??= new ByteArrayContent([])).Headers.TryAddWithoutValidation(name, value);
 
     private static async Task<BackendHttpResponse> ReadAsync(
         HttpResponseMessage response, BackendHttpRequest request, CancellationToken cancellationToken)

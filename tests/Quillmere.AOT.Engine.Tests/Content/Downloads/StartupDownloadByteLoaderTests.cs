@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Quillmere.AOT.Content;
+using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Network;
 using Quillmere.AOT.Services;
 using Quillmere.Framework;
@@ -151,6 +152,41 @@ public sealed class StartupDownloadByteLoaderTests : IDisposable
         Assert.True(test.Await(loader.IsCachedAsync(url, default)));
         Assert.True(File.Exists(Path.Combine(CacheFolder, Config.Sha256)));
         Assert.Empty(server.Requests);
+    }
+
+    [Fact]
+    public void A_document_held_in_memory_keeps_the_bound_of_a_load()
+    {
+        using var test = new TestEngine();
+        var loader = NewLoader();
+        var (unregistered, registered) = (server.Url("document"), Publish(loader, Code));
+        loader.RememberVerifiedBytes(unregistered, Config.Bytes, Config.Sha256);
+        loader.RememberVerifiedBytes(registered, Config.Bytes, Config.Sha256);
+        long Refused(Task<byte[]> load) => Assert.Throws<ByteLimitExceededException>(() => test.Await(load)).Limit;
+
+        Assert.Equal(Config.Bytes, test.Await(loader.LoadBytesAsync(unregistered, Config.Bytes.Length)));
+        Assert.Equal(Config.Bytes.Length - 1, Refused(loader.LoadBytesAsync(unregistered, Config.Bytes.Length - 1)));
+        Assert.Equal(Config.Bytes.Length - 1, Refused(loader.LoadPayloadBytesAsync(unregistered, Config.Bytes.Length - 1)));
+        // A registered URL is bounded by its file's size, whatever the limit says.
+        Assert.Equal(Code.Bytes.Length, Refused(loader.LoadBytesAsync(registered)));
+        Assert.Empty(server.Requests);
+    }
+
+    [Fact]
+    public void A_local_file_longer_than_its_size_fails_a_cache_check_as_it_fails_a_load()
+    {
+        using var test = new TestEngine();
+        var loader = NewLoader();
+        File.WriteAllBytes(test.Folder["local"], [.. Code.Bytes, 0]);
+        var url = new Uri(test.Folder["local"]).AbsoluteUri;
+        loader.RegisterFile(url, Code.Entry);
+
+        var check = Assert.Throws<InvalidOperationException>(() => test.Await(loader.IsCachedAsync(url, default)));
+        var load = Assert.Throws<InvalidOperationException>(() => test.Await(loader.LoadBytesAsync(url)));
+
+        Assert.StartsWith("Size mismatch for startup:", check.Message);
+        Assert.Equal(load.Message, check.Message);
+        Assert.False(Directory.Exists(CacheFolder));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quillmere.AOT.Content;
 using Quillmere.Testing;
@@ -95,6 +96,22 @@ public sealed class PackagedContentSourceTests
 
         Assert.Null(test.Await(Read(source, Catalog)));
         Assert.Equal([Disabled + nameof(InvalidDataException)], test.Messages);
+    }
+
+    [Theory]
+    [InlineData("", nameof(JsonException))]
+    [InlineData(" \r\n\t", nameof(JsonException))]
+    [InlineData("\uFEFF", nameof(JsonException))]
+    [InlineData("{", nameof(JsonException))]
+    [InlineData("null", nameof(InvalidDataException))]
+    public void An_index_that_is_no_document_disables_the_source_with_the_reader_s_own_failure(string index, string reason)
+    {
+        using var test = new TestEngine();
+
+        using var source = Open(test, index, (Catalog.PackedPath, Catalog.Bytes));
+
+        Assert.Null(test.Await(Read(source, Catalog)));
+        Assert.Equal([Disabled + reason], test.Messages);
     }
 
     [Fact]

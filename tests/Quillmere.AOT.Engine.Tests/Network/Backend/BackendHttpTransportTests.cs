@@ -68,11 +68,52 @@ public sealed class BackendHttpTransportTests : IDisposable
         Assert.Throws<UriFormatException>(() => { _ = Send("GET", "/v1/servers"); });
         var refusal = Assert.Throws<NotSupportedException>(() => { _ = Send("head", server.Url("a")); });
         Assert.Equal("Backend HTTP method is not supported: HEAD", refusal.Message);
-        // A line break would start a header of its own; the caller must hear of it, not retry it as a network failure.
-        Assert.Throws<ArgumentException>("request", () => { _ = Send("GET", server.Url("a"), headers: new() { ["X-Name"] = "a\r\nX-Admin: 1" }); });
-        Assert.Throws<ArgumentException>("request", () => { _ = Send("GET", server.Url("a"), headers: new() { ["X-Name"] = "a\nb" }); });
-        Assert.Throws<ArgumentException>("request", () => { _ = Send("GET", server.Url("a"), headers: new() { ["Bad Name"] = "1" }); });
         Assert.Empty(server.Requests);
+    }
+
+    // Each header either arrives as it was given or is refused at the call: a caller must hear of it, not retry it as a lost network.
+    public static TheoryData<string, string, string, bool> Headers => new()
+    {
+        { "GET", "X-Name", "café", true },
+        { "GET", "X-Name", "日本語 😀", true },
+        { "GET", "Content-Type", "text/plain; charset=é", true },
+        { "GET", "X-Tab", "a\tb", true },
+        { "GET", "Host", "example.com", true },
+        { "GET", "Upgrade", "websocket", true },
+        { "POST", "Expect", "100-continue", true },
+        { "POST", "Content-Length", "2", true },
+        { "GET", "Content-Length", "0", true },
+        { "POST", "Content-Length", "3", false },
+        { "POST", "Content-Length", "02", false },
+        { "GET", "content-length", "5", false },
+        { "POST", "Transfer-Encoding", "chunked", false },
+        { "GET", "transfer-encoding", "identity", false },
+        { "GET", "X-Name", "a\ud800", false },
+        { "GET", "X-Name", "a\r\nX-Admin: 1", false },
+        { "GET", "X-Name", "a\nb", false },
+        { "GET", "Bad Name", "1", false },
+        { "GET", "X:Colon", "1", false },
+    };
+
+    // Enumerated when run, since the discovery of test cases would mend a lone surrogate.
+    [Theory]
+    [MemberData(nameof(Headers), DisableDiscoveryEnumeration = true)]
+    public void A_header_arrives_as_given_or_is_refused_before_anything_is_sent(string method, string name, string value, bool arrives)
+    {
+        using var engine = new TestEngine();
+        var url = server.Put("a", "done");
+        Task<BackendHttpResponse> Start() => Send(method, url, method == "POST" ? "{}" : "", new() { [name] = value });
+
+        if (arrives)
+        {
+            Assert.Equal(200, engine.Await(Start()).StatusCode);
+            Assert.Equal(value, Assert.Single(server.Requests).Headers[name]);
+        }
+        else
+        {
+            Assert.Throws<ArgumentException>("request", () => { _ = Start(); });
+            Assert.Empty(server.Requests);
+        }
     }
 
     [Theory]

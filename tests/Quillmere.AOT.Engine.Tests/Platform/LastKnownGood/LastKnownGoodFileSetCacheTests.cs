@@ -71,12 +71,16 @@ public class LastKnownGoodFileSetCacheTests
             _ => Faults.Endless(EndlessBody.Chunked, sent),
         }, times: 1);
         var loader = new StartupDownloadByteLoader(new HttpClientByteLoader());
+        var catalogUrl = set.Server.Url(ServedSet.CatalogPath);
         var arrived = new ConcurrentQueue<long>();
-        loader.DownloadProgress += (_, downloaded, _) => arrived.Enqueue(downloaded);
+        loader.DownloadProgress += (url, downloaded, _) =>
+        {
+            if (url == catalogUrl) arrived.Enqueue(downloaded);
+        };
 
         var failure = Assert.Throws<InvalidOperationException>(() => set.Materialize(loader: loader));
 
-        Assert.Equal($"LKG file set materialization failed: {message}{set.Server.Url(ServedSet.CatalogPath)}", failure.Message);
+        Assert.Equal($"LKG file set materialization failed: {message}{catalogUrl}", failure.Message);
         Assert.Contains("Game-Logic-dll", Assert.Single(Directory.GetFiles(set.Slots, "*", SearchOption.AllDirectories)));
         if (fault == "endless body")
         {
