@@ -13,6 +13,7 @@ internal sealed partial class StartupDownloadByteLoader
 {
     public const int DefaultSnapshotBudgetBytes = 8 * 1024 * 1024;
     public const int DefaultMaxConcurrentDownloads = 8;
+    public const int MaxVerifiedSnapshotEntries = 256;
 
     private readonly IByteLoader inner;
     private readonly IPackagedContentSource? packagedContent;

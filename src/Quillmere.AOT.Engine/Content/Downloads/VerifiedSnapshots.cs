@@ -8,8 +8,6 @@ namespace Quillmere.AOT.Content;
 /// </summary>
 internal sealed class VerifiedSnapshots(int budgetBytes)
 {
-    private const int MaxVerifiedSnapshotEntries = 256;
-
     private readonly Lock gate = new();
     private readonly HashSet<string> candidates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, byte[]> retained = new(StringComparer.Ordinal);
@@ -46,7 +44,8 @@ internal sealed class VerifiedSnapshots(int budgetBytes)
         var key = ContentKey.Of(file);
         lock (gate)
         {
-            var hasRoom = retained.Count < MaxVerifiedSnapshotEntries && budgetBytes - retainedBytes >= file.sizeBytes;
+            var hasRoom = retained.Count < StartupDownloadByteLoader.MaxVerifiedSnapshotEntries
+                && budgetBytes - retainedBytes >= file.sizeBytes;
             return !released && candidates.Contains(key) && (hasRoom || retained.ContainsKey(key));
         }
     }
