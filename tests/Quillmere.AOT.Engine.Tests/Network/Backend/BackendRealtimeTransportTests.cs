@@ -168,7 +168,7 @@ public sealed class BackendRealtimeTransportTests : IDisposable
     public void A_peer_that_reads_nothing_holds_up_no_send_and_no_disposal(string disposer)
     {
         using var engine = new TestEngine();
-        server.Inject(Path, Faults.WebSocket(TicksWithoutReading));
+        server.Inject(Path, Faults.WebSocket(Faults.SendsWithoutReading("tick", TimeSpan.FromMilliseconds(50))));
         var connection = Open(engine, Create());
         var message = new string('x', 64 * 1024);
 
@@ -317,8 +317,8 @@ public sealed class BackendRealtimeTransportTests : IDisposable
     private void RunUntilEnded(TestEngine engine, TimeSpan? perFrame = null) =>
         engine.RunUntil(() => events.LastOrDefault()?.Split(' ')[0] is "closed" or "failed", perFrame);
 
-    private static HttpClientBackendRealtimeTransport.HttpClientBackendRealtimeConnection Internals(IBackendRealtimeConnection connection) =>
-        (HttpClientBackendRealtimeTransport.HttpClientBackendRealtimeConnection)connection;
+    private static HttpClientBackendRealtimeTransport.HttpClientBackendRealtimeConnection Internals(
+        IBackendRealtimeConnection connection) => (HttpClientBackendRealtimeTransport.HttpClientBackendRealtimeConnection)connection;
 
     /// <summary>Runs work that must not wait for a peer, and fails the test if it does.</summary>
     private static void Bounded(Action work)
@@ -326,23 +326,6 @@ public sealed class BackendRealtimeTransportTests : IDisposable
         var thread = new Thread(() => work()) { IsBackground = true };
         thread.Start();
         Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "The call waited for the peer.");
-    }
-
-    /// <summary>A short message every 50 ms, and nothing read, until the connection is gone.</summary>
-    private static async Task TicksWithoutReading(WebSocket socket)
-    {
-        try
-        {
-            while (true)
-            {
-                await socket.SendAsync("tick"u8.ToArray(), WebSocketMessageType.Text, endOfMessage: true, default);
-                await Task.Delay(50);
-            }
-        }
-        catch (Exception gone) when (gone is WebSocketException or IOException or OperationCanceledException)
-        {
-            // Dropped by the client, or by the server as it stops.
-        }
     }
 
     private async Task RecordCloseAsync(WebSocket socket)
