@@ -240,6 +240,29 @@ public sealed class BackendRealtimeTransportTests : IDisposable
     }
 
     [Fact]
+    public void Disposal_frees_a_receive_that_waits_for_the_main_thread()
+    {
+        using var engine = new TestEngine();
+        server.Inject(Path, Faults.WebSocket(async socket =>
+        {
+            var body = Encoding.ASCII.GetBytes(new string('x', 256 * 1024));
+            for (var sent = 0; sent < 4 * DownloadLimits.RealtimeUndeliveredBytes / body.Length; sent++)
+                await socket.SendAsync(body, WebSocketMessageType.Text, endOfMessage: true, default);
+
+            await RecordCloseAsync(socket);
+            await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", default);
+        }));
+        var connection = Open(engine, Create());
+
+        // No frame runs from here on, so nothing that waits for the main thread is ever raised.
+        connection.Dispose();
+
+        var released = Internals(connection).Worker;
+        Assert.True(SpinWait.SpinUntil(() => released.IsCompleted, TimeSpan.FromSeconds(30)), "The receive went on waiting.");
+        Assert.Equal(["1000 client_dispose"], serverHeard);
+    }
+
+    [Fact]
     public void A_close_that_cannot_be_sent_is_a_failure()
     {
         using var engine = new TestEngine();
