@@ -179,7 +179,8 @@ internal sealed partial class HttpClientBackendRealtimeTransport
             }
             catch (Exception failure) when (IsLostConnection(failure))
             {
-                // The receiving side reports how it ended.
+                // Nothing more is accepted; the receiving side reports how it ended.
+                End();
             }
             catch (Exception failure)
             {

@@ -310,6 +310,7 @@ public sealed class BackendRealtimeTransportTests : IDisposable
         engine.RunUntil(() => server.Count(Path) == 1, perFrame: TimeSpan.Zero);
 
         connection.Dispose();
+        connection.Failed += reason => Record($"failed after disposal: {reason}");
         engine.Await(hungUp.Task, perFrame: TimeSpan.Zero);
         engine.RunUntil(() => Internals(connection).Worker.IsCompleted, perFrame: TimeSpan.Zero);
         engine.Step();
