@@ -62,6 +62,37 @@ public sealed class EndlessBodyTests
         Assert.InRange(sent.Count, 2 * bound, 2 * (2 * bound + SentBytes.InFlight));
     }
 
+    // A peer that sends but never reads holds a close of the game's unanswered, and a flood goes on after the echo's answer: neither
+    // may hold up the game, the next echo or the launcher's end. The long form plays them again and again in one launch.
+    [Fact]
+    public void A_realtime_peer_that_reads_nothing_or_floods_leaves_the_game_its_answer_and_the_launcher_its_pace()
+    {
+        using var device = new Device();
+        using var launch = device.Launch();
+        launch.PlayToHome();
+
+        var rounds = Campaign.Size(1, 5);
+        for (var round = 0; round < rounds; round++)
+        {
+            device.Sandbox.Server.Inject(EchoPath, Testing.Faults.WebSocket(Testing.Faults.EchoThenFlood(256 * 1024)), times: 1);
+            launch.Click("Send an echo");
+            launch.WaitFor("The server echoed: Hello from Alder");
+
+            var ticks = Testing.Faults.SendsWithoutReading("tick", TimeSpan.FromMilliseconds(50));
+            device.Sandbox.Server.Inject(EchoPath, Testing.Faults.WebSocket(ticks), times: 1);
+            launch.Click("Send an echo");
+            launch.WaitFor("The server echoed: tick");
+
+            launch.Click("Send an echo");
+            launch.WaitFor("The server echoed: Hello from Alder");
+        }
+
+        launch.Close();
+
+        Assert.Empty(launch.Errors);
+        Assert.Equal(3 * rounds, device.Sandbox.Server.Count(EchoPath));
+    }
+
     private static void EndAtTheBound(Download download, EndlessBody? body)
     {
         using var device = new Device();

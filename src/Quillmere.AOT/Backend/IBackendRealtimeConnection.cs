@@ -1,7 +1,8 @@
 namespace Quillmere.AOT.Backend;
 
 /// <summary>
-/// One WebSocket text connection, never reopened. Disposing it closes an open socket with 1000 "client_dispose" and raises no event.
+/// One WebSocket text connection, never reopened. No call waits for the network. Disposing it closes an open socket with 1000
+/// "client_dispose" and raises no event.
 /// </summary>
 public interface IBackendRealtimeConnection : IDisposable
 {
@@ -9,14 +10,20 @@ public interface IBackendRealtimeConnection : IDisposable
 
     /// <summary>
     /// A whole text message. One longer than <see cref="HotUpdate.DownloadLimits.RealtimeMessageBytes"/> is not raised: the connection
-    /// closes with 1009 "message_too_big" instead, and <see cref="Closed"/> reports that close.
+    /// closes with 1009 "message_too_big" instead, and <see cref="Closed"/> reports that close. If a close had already begun, that one
+    /// stands: no 1009 goes out, and <see cref="Closed"/> reports as it would have without the message. While
+    /// <see cref="HotUpdate.DownloadLimits.RealtimeUndeliveredBytes"/> of messages wait to be raised, nothing more is read, so a peer
+    /// that sends faster than frames run is slowed.
     /// </summary>
     event Action<string> TextReceived;
 
-    /// <summary>The socket closed; the connection disposes itself right afterwards.</summary>
+    /// <summary>The socket closed; the connection disposes itself right afterwards. A socket that dropped reports 1006.</summary>
     event Action<BackendRealtimeCloseInfo> Closed;
 
-    /// <summary>The socket failed, with the error's text. Disposing the connection is left to its owner.</summary>
+    /// <summary>
+    /// The socket failed, with the error's text. After a failed send the connection then closes as a dropped one; otherwise disposing
+    /// it is left to its owner.
+    /// </summary>
     event Action<string> Failed;
 
     bool IsOpen { get; }
@@ -24,10 +31,19 @@ public interface IBackendRealtimeConnection : IDisposable
     /// <summary>Starts connecting; the outcome arrives as <see cref="Opened"/> or <see cref="Failed"/>.</summary>
     void Open();
 
-    /// <summary>False, and nothing is sent, when the message is blank or the connection is not open.</summary>
+    /// <summary>
+    /// Hands one text message to the connection, which sends it as one frame after those accepted before it, and returns at once.
+    /// True when the message was accepted. False, and nothing is sent, when the message is blank, the connection is not open, or the
+    /// message would put more than <see cref="HotUpdate.DownloadLimits.RealtimeSendQueueBytes"/> waiting to go out: the peer cannot
+    /// keep up, so the connection then closes with 1008 "send_queue_full", and <see cref="Closed"/> reports that close. A send that
+    /// fails later, other than by a dropped connection, raises <see cref="Failed"/>.
+    /// </summary>
     bool TrySendText(string? message);
 
-    /// <summary>Closes an open socket and does nothing otherwise.</summary>
+    /// <summary>
+    /// Closes an open socket, behind the messages accepted before, and does nothing otherwise. A peer that does not answer within 30
+    /// seconds is dropped.
+    /// </summary>
     void Close(ushort code, string? reason);
 }
 

@@ -2,7 +2,8 @@ namespace Quillmere.AOT.HotUpdate;
 
 /// <summary>
 /// The most that is read of each kind of document that declares no size of its own. A longer body is refused while it streams, and a
-/// body announced as longer is refused before it is read. A file that a manifest lists is bounded by its own size instead.
+/// body announced as longer is refused before it is read. A file that a manifest lists is bounded by its own size instead. The
+/// realtime figures also bound what a connection holds for the network and for the main thread.
 /// </summary>
 public static class DownloadLimits
 {
@@ -26,6 +27,18 @@ public static class DownloadLimits
     /// bulk content is downloaded instead, so this is generous.
     /// </summary>
     public const int RealtimeMessageBytes = 1024 * 1024;
+
+    /// <summary>
+    /// The text that a realtime connection has accepted to send and not yet handed to the network. A peer that reads too slowly for
+    /// it cannot keep up, and the connection closes.
+    /// </summary>
+    public const int RealtimeSendQueueBytes = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// The messages that a realtime connection has received and not yet raised on the main thread. While they fill it the connection
+    /// reads no more, so a peer that sends faster than frames run is slowed by the network. At least one message of the longest kind.
+    /// </summary>
+    public const int RealtimeUndeliveredBytes = 4 * 1024 * 1024;
 
     /// <summary>Any other whole body held in memory: the most that a packed file may be read into memory, too.</summary>
     public const int WholeBodyBytes = 64 * 1024 * 1024;

@@ -143,6 +143,45 @@ public static class Faults
         }
     };
 
+    /// <summary>A server's side of a WebSocket that sends the message at each interval, and reads nothing, until it is gone.</summary>
+    public static Func<WebSocket, Task> SendsWithoutReading(string message, TimeSpan interval) => async socket =>
+    {
+        var bytes = Encoding.UTF8.GetBytes(message);
+        try
+        {
+            while (true)
+            {
+                await socket.SendAsync(bytes, WebSocketMessageType.Text, endOfMessage: true, default);
+                await Task.Delay(interval);
+            }
+        }
+        catch (Exception gone) when (gone is WebSocketException or IOException or OperationCanceledException)
+        {
+            // Dropped by the client, or by the server as it stops.
+        }
+    };
+
+    /// <summary>
+    /// A server's side of a WebSocket that answers the first message as the echo would, then sends messages of the given size as fast
+    /// as the client takes them, and reads nothing more.
+    /// </summary>
+    public static Func<WebSocket, Task> EchoThenFlood(int messageBytes) => async socket =>
+    {
+        var buffer = new byte[messageBytes];
+        try
+        {
+            var first = await socket.ReceiveAsync(buffer, default);
+            await socket.SendAsync(buffer.AsMemory(0, first.Count), WebSocketMessageType.Text, first.EndOfMessage, default);
+            buffer.AsSpan().Fill((byte)'x');
+            while (true)
+                await socket.SendAsync(buffer, WebSocketMessageType.Text, endOfMessage: true, default);
+        }
+        catch (Exception gone) when (gone is WebSocketException or IOException or OperationCanceledException)
+        {
+            // Dropped by the client, or by the server as it stops.
+        }
+    };
+
     private static async Task HearCloseAsync(WebSocket socket, Action<string> heard)
     {
         try

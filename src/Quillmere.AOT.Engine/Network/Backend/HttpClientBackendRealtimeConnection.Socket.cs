@@ -6,156 +6,194 @@ using Quillmere.AOT.HotUpdate;
 
 namespace Quillmere.AOT.Network;
 
-// The worker: connecting, receiving and sending what the callers queued, until the connection ends.
-internal sealed partial class HttpClientBackendRealtimeConnection
+internal sealed partial class HttpClientBackendRealtimeTransport
 {
-    private async Task RunAsync()
+    // The worker: connecting, receiving and sending what the callers queued, until the connection ends.
+    internal sealed partial class HttpClientBackendRealtimeConnection
     {
-        try
+        private async Task RunAsync()
         {
-            await ConnectAsync();
-            if (!TryBecomeOpen())
-                return;
+            try
+            {
+                await ConnectAsync();
+                if (!TryBecomeOpen())
+                    return;
 
-            Raise(() => Opened?.Invoke());
-            RaiseClosedAndDispose(await ExchangeUntilClosedAsync());
+                Raise(() => Opened?.Invoke());
+                RaiseClosedAndDispose(await ExchangeUntilClosedAsync());
+            }
+            catch (Exception failure)
+            {
+                End();
+                RaiseFailed(failure);
+            }
+            finally
+            {
+                ReleaseSocket();
+            }
         }
-        catch (Exception failure)
+
+        private async Task ConnectAsync()
         {
+            socket.Options.AddSubProtocol(request.Subprotocol);
+
+            // Unasked pongs rather than pings: while messages wait for the main thread nothing is read, so an answer to a ping could not
+            // be seen, and the socket would give up a peer that is only being slowed. The silence limit, kept alive by the peer's
+            // messages alone, is the one time-out.
+            socket.Options.KeepAliveInterval = TimeSpan.FromMilliseconds(request.PingIntervalMilliseconds);
+            socket.Options.KeepAliveTimeout = Timeout.InfiniteTimeSpan;
+
+            abort.CancelAfter(HandshakeTimeout);
+            try
+            {
+                await socket.ConnectAsync(new Uri(request.Url), engine.Http.Client, abort.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                throw new TimeoutException("The server did not accept the connection in time.");
+            }
+
+            abort.CancelAfter(Timeout.InfiniteTimeSpan);
+        }
+
+        /// <summary>
+        /// How the connection ended: the close of ours that is reported whatever the peer answers, else the peer's close, else 1006.
+        /// </summary>
+        private async Task<BackendRealtimeCloseInfo> ExchangeUntilClosedAsync()
+        {
+            var sending = SendQueuedAsync();
+            var heard = new BackendRealtimeCloseInfo(AbnormalClosure, "");
+            try
+            {
+                if (await ReceiveUntilCloseFrameAsync())
+                {
+                    heard = PeersClose();
+
+                    // Answers the server's close, unless that was itself the answer to ours.
+                    TryBeginClose(new(heard.Code, ""), reported: false);
+                }
+                else
+                {
+                    TryBeginClose(MessageTooBig, reported: true);
+                    if (await DiscardUntilCloseFrameAsync())
+                        heard = PeersClose();
+                    else
+                        socket.Abort();
+                }
+            }
+            catch (Exception failure) when (IsLostConnection(failure))
+            {
+                socket.Abort();
+            }
+
             End();
-            Raise(() => Failed?.Invoke(string.IsNullOrEmpty(failure.Message) ? "websocket_error" : failure.Message));
-        }
-        finally
-        {
-            ReleaseSocket();
-        }
-    }
-
-    private async Task ConnectAsync()
-    {
-        socket.Options.AddSubProtocol(request.Subprotocol);
-
-        // A time-out for the pong makes the socket send pings rather than unasked pongs.
-        socket.Options.KeepAliveInterval = TimeSpan.FromMilliseconds(request.PingIntervalMilliseconds);
-        socket.Options.KeepAliveTimeout = TimeSpan.FromMilliseconds(request.CloseAfterNoMessageMilliseconds);
-
-        abort.CancelAfter(HandshakeTimeout);
-        try
-        {
-            await socket.ConnectAsync(new Uri(request.Url), engine.Http.Client, abort.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            throw new TimeoutException("The server did not accept the connection in time.");
+            await sending;
+            lock (sync)
+                return ownClose ?? heard;
         }
 
-        abort.CancelAfter(Timeout.InfiniteTimeSpan);
-    }
+        private BackendRealtimeCloseInfo PeersClose() =>
+            new((ushort)(socket.CloseStatus ?? WebSocketCloseStatus.Empty), socket.CloseStatusDescription);
 
-    private async Task<BackendRealtimeCloseInfo> ExchangeUntilClosedAsync()
-    {
-        var sending = SendQueuedAsync();
-        var closeInfo = new BackendRealtimeCloseInfo(AbnormalClosure, "");
-        try
+        /// <summary>
+        /// Raises each text message until the peer's close frame (true), or until a message grows past its bound (false).
+        /// </summary>
+        private async Task<bool> ReceiveUntilCloseFrameAsync()
         {
-            if (await ReceiveUntilCloseFrameAsync())
+            var message = new ArrayBufferWriter<byte>();
+            using var receiving = CancellationTokenSource.CreateLinkedTokenSource(abort.Token, silence.Token);
+            while (true)
             {
-                closeInfo = new((ushort)(socket.CloseStatus ?? WebSocketCloseStatus.Empty), socket.CloseStatusDescription);
+                // A long message on a slow network is not a silence.
+                silence.CancelAfter(request.CloseAfterNoMessageMilliseconds);
+                var part = await socket.ReceiveAsync(RoomForNextPart(message), receiving.Token);
+                if (part.MessageType == WebSocketMessageType.Close)
+                    return true;
+                if (part.MessageType == WebSocketMessageType.Binary)
+                    continue;
 
-                // Answers the server's close, unless that was itself the answer to ours.
-                TryBeginClose(closeInfo.Code, reason: "");
-            }
-            else
-            {
-                closeInfo = MessageTooBig;
-                await CloseAsTooBigAsync();
+                message.Advance(part.Count);
+                if (message.WrittenCount > DownloadLimits.RealtimeMessageBytes)
+                    return false;
+                if (!part.EndOfMessage)
+                    continue;
+
+                await DeliverAsync(message);
+                message.ResetWrittenCount();
             }
         }
-        catch (Exception failure) when (IsLostConnection(failure))
+
+        // One byte past the bound is enough to know that a message is too long.
+        private static Memory<byte> RoomForNextPart(ArrayBufferWriter<byte> message)
         {
-            socket.Abort();
+            var room = Math.Min(ReceiveChunkBytes, DownloadLimits.RealtimeMessageBytes + 1 - message.WrittenCount);
+            return message.GetMemory(room)[..room];
         }
 
-        End();
-        await sending;
-        return closeInfo;
-    }
-
-    /// <summary>Raises each text message until the peer's close frame (true), or until a message grows past its bound (false).</summary>
-    private async Task<bool> ReceiveUntilCloseFrameAsync()
-    {
-        var message = new ArrayBufferWriter<byte>();
-        using var receiving = CancellationTokenSource.CreateLinkedTokenSource(abort.Token, silence.Token);
-        while (true)
+        /// <summary>
+        /// Posts the message to the main thread once the messages still waiting there leave room for it. Meanwhile nothing is read,
+        /// so a peer that sends faster than frames run is slowed by the network; the wait is ours, and not the peer's silence.
+        /// </summary>
+        private async Task DeliverAsync(ArrayBufferWriter<byte> message)
         {
-            // A long message on a slow network is not a silence.
-            silence.CancelAfter(request.CloseAfterNoMessageMilliseconds);
-            var part = await socket.ReceiveAsync(RoomForNextPart(message), receiving.Token);
-            if (part.MessageType == WebSocketMessageType.Close)
-                return true;
-            if (part.MessageType == WebSocketMessageType.Binary)
-                continue;
-
-            message.Advance(part.Count);
-            if (message.WrittenCount > DownloadLimits.RealtimeMessageBytes)
-                return false;
-            if (!part.EndOfMessage)
-                continue;
+            var bytes = message.WrittenCount;
+            silence.CancelAfter(Timeout.InfiniteTimeSpan);
+            await undelivered.TakeAsync(bytes, abort.Token);
+            if (disposed)
+                return;
 
             var text = Encoding.UTF8.GetString(message.WrittenSpan);
-            message.ResetWrittenCount();
-            Raise(() => TextReceived?.Invoke(text));
+            Raise(() => TextReceived?.Invoke(text), then: () => undelivered.Give(bytes));
         }
-    }
 
-    // One byte past the bound is enough to know that a message is too long.
-    private static Memory<byte> RoomForNextPart(ArrayBufferWriter<byte> message)
-    {
-        var room = Math.Min(ReceiveChunkBytes, DownloadLimits.RealtimeMessageBytes + 1 - message.WrittenCount);
-        return message.GetMemory(room)[..room];
-    }
-
-    /// <summary>
-    /// Sends the close and waits for its answer, reading past what the peer had already sent. A peer that goes on sending is cut off
-    /// once it has sent as much again.
-    /// </summary>
-    private async Task CloseAsTooBigAsync()
-    {
-        TryBeginClose(MessageTooBig.Code, MessageTooBig.Reason);
-        var discarded = new byte[ReceiveChunkBytes];
-        for (var read = 0L; read <= DownloadLimits.RealtimeMessageBytes;)
+        /// <summary>
+        /// Reads past what the peer had already sent, until its answer to the close (true). A peer that goes on sending is cut off
+        /// once as much again as the bound has been read (false).
+        /// </summary>
+        private async Task<bool> DiscardUntilCloseFrameAsync()
         {
-            var part = await socket.ReceiveAsync(discarded, abort.Token);
-            if (part.MessageType == WebSocketMessageType.Close)
-                return;
+            var discarded = new byte[ReceiveChunkBytes];
+            while (DiscardedBytes < DownloadLimits.RealtimeMessageBytes)
+            {
+                var room = (int)Math.Min(discarded.Length, DownloadLimits.RealtimeMessageBytes - DiscardedBytes);
+                var part = await socket.ReceiveAsync(discarded.AsMemory(0, room), abort.Token);
+                if (part.MessageType == WebSocketMessageType.Close)
+                    return true;
 
-            read += part.Count;
+                DiscardedBytes += part.Count;
+            }
+
+            return false;
         }
 
-        socket.Abort();
+        /// <summary>
+        /// Sends what the callers queued, in order. A send that fails for any reason but a lost connection is told to the caller, and
+        /// then the connection ends as a lost one does.
+        /// </summary>
+        private async Task SendQueuedAsync()
+        {
+            try
+            {
+                await foreach (var send in outbox.Reader.ReadAllAsync())
+                    await send(socket);
+            }
+            catch (Exception failure) when (IsLostConnection(failure))
+            {
+                // Nothing more is accepted; the receiving side reports how it ended.
+                End();
+            }
+            catch (Exception failure)
+            {
+                End();
+                RaiseFailed(failure);
+                abort.Cancel();
+            }
+        }
+
+        /// <summary>A drop, a silence or an abort, as opposed to a breach of the protocol.</summary>
+        private static bool IsLostConnection(Exception failure) => failure
+            is OperationCanceledException
+            or ObjectDisposedException
+            or WebSocketException { WebSocketErrorCode: WebSocketError.ConnectionClosedPrematurely or WebSocketError.InvalidState };
     }
-
-    private async Task SendQueuedAsync()
-    {
-        try
-        {
-            await foreach (var send in outbox.Reader.ReadAllAsync())
-                await send(socket);
-        }
-        catch (Exception failure) when (IsLostConnection(failure))
-        {
-            // The receiving side reports how it ended.
-        }
-        catch
-        {
-            socket.Abort();
-            throw;
-        }
-    }
-
-    /// <summary>A drop, a silence or an abort, as opposed to a breach of the protocol.</summary>
-    private static bool IsLostConnection(Exception failure) => failure
-        is OperationCanceledException
-        or ObjectDisposedException
-        or WebSocketException { WebSocketErrorCode: WebSocketError.ConnectionClosedPrematurely or WebSocketError.InvalidState };
 }

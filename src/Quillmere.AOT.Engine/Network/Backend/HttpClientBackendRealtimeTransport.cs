@@ -3,7 +3,7 @@ using Quillmere.AOT.Backend;
 namespace Quillmere.AOT.Network;
 
 /// <summary>Creates realtime connections and keeps track of the live ones, so that they all end with it.</summary>
-internal sealed class HttpClientBackendRealtimeTransport : IBackendRealtimeTransport, IDisposable
+internal sealed partial class HttpClientBackendRealtimeTransport : IBackendRealtimeTransport, IDisposable
 {
     private readonly Lock sync = new();
     private readonly HashSet<HttpClientBackendRealtimeConnection> connections = [];
@@ -23,6 +23,7 @@ internal sealed class HttpClientBackendRealtimeTransport : IBackendRealtimeTrans
         }
     }
 
+    /// <summary>Returns at once: each connection closes on its own worker, and lets its socket go within a bounded time.</summary>
     public void Dispose()
     {
         HttpClientBackendRealtimeConnection[] live;
@@ -37,7 +38,7 @@ internal sealed class HttpClientBackendRealtimeTransport : IBackendRealtimeTrans
             connection.Dispose();
     }
 
-    private void RemoveConnection(HttpClientBackendRealtimeConnection connection)
+    internal void RemoveConnection(HttpClientBackendRealtimeConnection connection)
     {
         lock (sync)
             connections.Remove(connection);

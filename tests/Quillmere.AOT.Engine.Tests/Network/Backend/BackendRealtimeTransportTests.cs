@@ -66,7 +66,7 @@ public sealed class BackendRealtimeTransportTests : IDisposable
         Assert.Equal(["4001 "], serverHeard);
     }
 
-    // The first server answers the close; the second goes on sending, and is cut off.
+    // The first server answers the close; the second goes on sending, and is cut off once as much again has been read.
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -82,14 +82,19 @@ public sealed class BackendRealtimeTransportTests : IDisposable
             await socket.SendAsync(longest[(bound / 2)..], WebSocketMessageType.Text, true, default);
             await Faults.EndlessMessage(sent, serverHeard.Enqueue, ignoresClose)(socket);
         }));
+        var connection = Create();
 
-        Create().Open();
+        connection.Open();
         RunUntilEnded(engine);
         engine.RunUntil(() => !serverHeard.IsEmpty);
 
         Assert.Equal(["opened", $"text {new string('x', bound)}", "closed 1009 message_too_big"], events);
         Assert.Equal(["1009 message_too_big"], serverHeard);
         Assert.InRange(sent.Count, bound, 2 * bound + SentBytes.InFlight);
+        if (ignoresClose)
+            Assert.Equal(bound, Internals(connection).DiscardedBytes);
+        else
+            Assert.InRange(Internals(connection).DiscardedBytes, 0, bound);
     }
 
     [Fact]
@@ -155,28 +160,106 @@ public sealed class BackendRealtimeTransportTests : IDisposable
         Assert.Equal(["opened", "closed 1006 "], events);
     }
 
-    [Fact]
-    public void A_send_that_cannot_finish_fails_at_the_caller()
+    // Sends and disposals return whatever the peer does: the socket is let go once the close has waited its while for an answer.
+    [Theory]
+    [InlineData("nobody")]
+    [InlineData("connection")]
+    [InlineData("transport")]
+    public void A_peer_that_reads_nothing_holds_up_no_send_and_no_disposal(string disposer)
     {
         using var engine = new TestEngine();
-        server.Inject(Path, async (context, _) =>
-        {
-            using var socket = await context.WebSockets.AcceptWebSocketAsync();
-            await Task.Delay(Timeout.Infinite, context.RequestAborted);
-        });
-        var connection = Open(engine, Create(silenceMilliseconds: 1000));
+        server.Inject(Path, Faults.WebSocket(Faults.SendsWithoutReading("tick", TimeSpan.FromMilliseconds(50))));
+        var connection = Open(engine, Create());
         var message = new string('x', 64 * 1024);
 
-        // The server reads nothing, so the socket's buffers fill and a send waits until the silent connection is given up.
-        var sending = Task.Run(() =>
+        var accepted = new List<bool>();
+        Bounded(() =>
         {
-            for (var sent = 0; sent < 500 && connection.TrySendText(message); sent++)
-            {
-            }
+            for (var send = 0; send < 2000; send++)
+                accepted.Add(connection.TrySendText(message));
         });
-        engine.RunUntil(() => sending.IsCompleted);
+        if (disposer != "nobody")
+            Bounded(disposer == "connection" ? connection.Dispose : transport.Dispose);
+        var released = Internals(connection).Worker;
+        engine.RunUntil(() => released.IsCompleted && (disposer != "nobody" || events[^1].StartsWith("closed")), TimeSpan.FromSeconds(1));
 
-        Assert.NotNull(sending.Exception);
+        var refusedFrom = accepted.IndexOf(false);
+        Assert.InRange(refusedFrom, DownloadLimits.RealtimeSendQueueBytes / message.Length, accepted.Count - 1);
+        Assert.All(accepted[refusedFrom..], Assert.False);
+        Assert.False(connection.IsOpen);
+        string[] ending = disposer == "nobody" ? ["closed 1008 send_queue_full"] : [];
+        Assert.Equal(["opened", .. events.Where(entry => entry == "text tick"), .. ending], events);
+    }
+
+    // The socket's keep-alive runs on real time and the silence limit on the engine's clock: the frames are held across both.
+    [Fact]
+    public void A_flood_while_no_frame_runs_waits_in_the_network_and_then_arrives_whole_and_in_order()
+    {
+        using var engine = new TestEngine();
+        const int messageBytes = 256 * 1024, messages = (1 << 30) / messageBytes;
+        server.Inject(Path, Faults.WebSocket(async socket =>
+        {
+            var body = Encoding.ASCII.GetBytes(new string('x', messageBytes));
+            for (var number = 0; number < messages; number++)
+            {
+                Encoding.ASCII.GetBytes($"{number:D8}", body);
+                await socket.SendAsync(body, WebSocketMessageType.Text, endOfMessage: true, default);
+            }
+
+            await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "done", default);
+            await RecordCloseAsync(socket);
+        }));
+        var connection = transport.CreateConnection(new(server.WebSocketUrl(Path), "game.v1", 1000, 1000));
+        var (arrived, misfits) = (0, 0);
+        connection.Opened += () => Record("opened");
+        connection.TextReceived += text =>
+        {
+            if (text.Length == messageBytes && int.Parse(text.AsSpan(0, 8)) == arrived)
+                arrived++;
+            else
+                misfits++;
+        };
+        connection.Closed += info => Record($"closed {info.Code} {info.Reason}");
+        connection.Open();
+        engine.RunUntil(() => events.Count > 0);
+
+        var before = GC.GetTotalMemory(forceFullCollection: true);
+        var grown = 0L;
+        for (var held = 0; held < 10; held++)
+        {
+            Thread.Sleep(500);
+            engine.Clock.Advance(TimeSpan.FromSeconds(1));
+            grown = Math.Max(grown, GC.GetTotalMemory(forceFullCollection: true) - before);
+        }
+
+        engine.RunUntil(() => events.Count > 1);
+
+        Assert.Equal(["opened", "closed 1000 done"], events);
+        Assert.Equal((messages, 0), (arrived, misfits));
+        Assert.InRange(grown, 0, 2 * DownloadLimits.RealtimeUndeliveredBytes + (32 << 20));
+    }
+
+    [Fact]
+    public void Disposal_frees_a_receive_that_waits_for_the_main_thread()
+    {
+        using var engine = new TestEngine();
+        server.Inject(Path, Faults.WebSocket(async socket =>
+        {
+            var body = Encoding.ASCII.GetBytes(new string('x', 256 * 1024));
+            for (var sent = 0; sent < 4 * DownloadLimits.RealtimeUndeliveredBytes / body.Length; sent++)
+                await socket.SendAsync(body, WebSocketMessageType.Text, endOfMessage: true, default);
+
+            await RecordCloseAsync(socket);
+            await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", default);
+        }));
+        var connection = Open(engine, Create());
+
+        // No frame runs from here on, so nothing that waits for the main thread is ever raised.
+        connection.Dispose();
+
+        var released = Internals(connection).Worker;
+        Assert.True(SpinWait.SpinUntil(() => released.IsCompleted, TimeSpan.FromSeconds(30)), "The receive went on waiting.");
+        Assert.Equal(["1000 client_dispose"], serverHeard);
     }
 
     [Fact]
@@ -184,10 +267,15 @@ public sealed class BackendRealtimeTransportTests : IDisposable
     {
         using var engine = new TestEngine();
 
-        Open(engine, Create()).Close(1000, new string('x', 200));
-        RunUntilEnded(engine);
+        var connection = Open(engine, Create());
 
-        Assert.StartsWith("failed ", events[^1]);
+        connection.Close(1000, new string('x', 200));
+        engine.RunUntil(() => events[^1].StartsWith("closed"));
+
+        Assert.Equal(3, events.Count);
+        Assert.StartsWith("failed ", events[1]);
+        Assert.Equal("closed 1006 ", events[2]);
+        Assert.Equal("HttpClientBackendRealtimeConnection", Assert.Throws<ObjectDisposedException>(connection.Open).ObjectName);
     }
 
     [Fact]
@@ -198,7 +286,8 @@ public sealed class BackendRealtimeTransportTests : IDisposable
         IBackendRealtimeConnection[] connections = [Open(engine, Create()), Open(engine, Create())];
 
         transport.Dispose();
-        engine.RunUntil(() => serverHeard.Count == 2);
+        engine.RunUntil(() => serverHeard.Count == 2 && connections.All(connection => Internals(connection).Worker.IsCompleted));
+        engine.Step();
 
         Assert.All(serverHeard, close => Assert.Equal("1000 client_dispose", close));
         Assert.All(connections, connection => Assert.False(connection.IsOpen));
@@ -221,7 +310,9 @@ public sealed class BackendRealtimeTransportTests : IDisposable
         engine.RunUntil(() => server.Count(Path) == 1, perFrame: TimeSpan.Zero);
 
         connection.Dispose();
+        connection.Failed += reason => Record($"failed after disposal: {reason}");
         engine.Await(hungUp.Task, perFrame: TimeSpan.Zero);
+        engine.RunUntil(() => Internals(connection).Worker.IsCompleted, perFrame: TimeSpan.Zero);
         engine.Step();
 
         Assert.Empty(events);
@@ -249,6 +340,17 @@ public sealed class BackendRealtimeTransportTests : IDisposable
 
     private void RunUntilEnded(TestEngine engine, TimeSpan? perFrame = null) =>
         engine.RunUntil(() => events.LastOrDefault()?.Split(' ')[0] is "closed" or "failed", perFrame);
+
+    private static HttpClientBackendRealtimeTransport.HttpClientBackendRealtimeConnection Internals(
+        IBackendRealtimeConnection connection) => (HttpClientBackendRealtimeTransport.HttpClientBackendRealtimeConnection)connection;
+
+    /// <summary>Runs work that must not wait for a peer, and fails the test if it does.</summary>
+    private static void Bounded(Action work)
+    {
+        var thread = new Thread(() => work()) { IsBackground = true };
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "The call waited for the peer.");
+    }
 
     private async Task RecordCloseAsync(WebSocket socket)
     {
