@@ -1,8 +1,8 @@
 namespace Quillmere.AOT.Backend;
 
 /// <summary>
-/// One WebSocket text connection, never reopened. No call waits for the network. Disposing it closes an open socket with 1000
-/// "client_dispose" and raises no event.
+/// One WebSocket text connection, never reopened. No call waits for the network. Its events are raised on the main thread, between
+/// frames, and none after it is disposed. Disposing it closes an open socket with 1000 "client_dispose" and raises no event.
 /// </summary>
 public interface IBackendRealtimeConnection : IDisposable
 {
@@ -11,9 +11,9 @@ public interface IBackendRealtimeConnection : IDisposable
     /// <summary>
     /// A whole text message. One longer than <see cref="HotUpdate.DownloadLimits.RealtimeMessageBytes"/> is not raised: the connection
     /// closes with 1009 "message_too_big" instead, and <see cref="Closed"/> reports that close. If a close had already begun, that one
-    /// stands: no 1009 goes out, and <see cref="Closed"/> reports as it would have without the message. While
-    /// <see cref="HotUpdate.DownloadLimits.RealtimeUndeliveredBytes"/> of messages wait to be raised, nothing more is read, so a peer
-    /// that sends faster than frames run is slowed.
+    /// stands and no 1009 goes out, but what follows the message is still not raised. While the messages that wait to be raised hold
+    /// <see cref="HotUpdate.DownloadLimits.RealtimeUndeliveredBytes"/>, nothing more is read, so a peer that sends faster than frames
+    /// run is slowed.
     /// </summary>
     event Action<string> TextReceived;
 
@@ -21,8 +21,8 @@ public interface IBackendRealtimeConnection : IDisposable
     event Action<BackendRealtimeCloseInfo> Closed;
 
     /// <summary>
-    /// The socket failed, with the error's text. After a failed send the connection then closes as a dropped one; otherwise disposing
-    /// it is left to its owner.
+    /// The socket failed, with the error's text. After a failed send or close the connection then closes as a dropped one; otherwise
+    /// disposing it is left to its owner.
     /// </summary>
     event Action<string> Failed;
 
@@ -42,7 +42,7 @@ public interface IBackendRealtimeConnection : IDisposable
 
     /// <summary>
     /// Closes an open socket, behind the messages accepted before, and does nothing otherwise. A peer that does not answer within 30
-    /// seconds is dropped.
+    /// seconds is dropped. A code that no one may send, or a reason over 123 bytes, fails as a failed send does.
     /// </summary>
     void Close(ushort code, string? reason);
 }

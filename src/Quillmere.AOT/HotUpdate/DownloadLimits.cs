@@ -29,14 +29,15 @@ public static class DownloadLimits
     public const int RealtimeMessageBytes = 1024 * 1024;
 
     /// <summary>
-    /// The text that a realtime connection has accepted to send and not yet handed to the network. A peer that reads too slowly for
-    /// it cannot keep up, and the connection closes.
+    /// The text that a realtime connection has accepted to send and not yet handed to the network, counted in UTF-8 and 512 bytes a
+    /// message. A peer that reads too slowly for it cannot keep up, and the connection closes.
     /// </summary>
     public const int RealtimeSendQueueBytes = 4 * 1024 * 1024;
 
     /// <summary>
-    /// The messages that a realtime connection has received and not yet raised on the main thread. While they fill it the connection
-    /// reads no more, so a peer that sends faster than frames run is slowed by the network. At least one message of the longest kind.
+    /// The messages that a realtime connection has received and not yet raised on the main thread, counted as they are held: two bytes
+    /// a character and 512 a message. While they fill it the connection reads no more, so a peer that sends faster than frames run is
+    /// slowed by the network. It holds a message of the longest kind.
     /// </summary>
     public const int RealtimeUndeliveredBytes = 4 * 1024 * 1024;
 

@@ -85,9 +85,18 @@ internal sealed partial class HttpClientBackendRealtimeTransport
             {
                 socket.Abort();
             }
+            catch
+            {
+                // A breach of the protocol: the worker reports it once the sends have stopped, so that none outlives the socket.
+                socket.Abort();
+                throw;
+            }
+            finally
+            {
+                End();
+                await sending;
+            }
 
-            End();
-            await sending;
             lock (sync)
                 return ownClose ?? heard;
         }
@@ -136,15 +145,18 @@ internal sealed partial class HttpClientBackendRealtimeTransport
         /// </summary>
         private async Task DeliverAsync(ArrayBufferWriter<byte> message)
         {
-            var bytes = message.WrittenCount;
             silence.CancelAfter(Timeout.InfiniteTimeSpan);
-            await undelivered.TakeAsync(bytes, abort.Token);
+            var text = Encoding.UTF8.GetString(message.WrittenSpan);
+            var held = HeldForDelivery(text);
+            await undelivered.TakeAsync(held, abort.Token);
             if (disposed)
                 return;
 
-            var text = Encoding.UTF8.GetString(message.WrittenSpan);
-            Raise(() => TextReceived?.Invoke(text), then: () => undelivered.Give(bytes));
+            Raise(() => TextReceived?.Invoke(text), then: () => undelivered.Give(held));
         }
+
+        // Counted as it is held, so that neither long text nor a throng of empty messages outgrows the budget.
+        private static long HeldForDelivery(string text) => (long)sizeof(char) * text.Length + QueuedMessageBytes;
 
         /// <summary>
         /// Reads past what the peer had already sent, until its answer to the close (true). A peer that goes on sending is cut off
@@ -179,8 +191,10 @@ internal sealed partial class HttpClientBackendRealtimeTransport
             }
             catch (Exception failure) when (IsLostConnection(failure))
             {
-                // Nothing more is accepted; the receiving side reports how it ended.
+                // Nothing more is accepted, and the receiving side, which reports how it ended, has its while to do so: a later
+                // disposal finds the connection no longer open, and could not bound it.
                 End();
+                abort.CancelAfter(HandshakeTimeout);
             }
             catch (Exception failure)
             {

@@ -23,6 +23,11 @@ internal sealed partial class HttpClientBackendRealtimeTransport
     {
         private const int ReceiveChunkBytes = 16 * 1024;
 
+        /// <summary>
+        /// What a message waiting in either direction holds besides its text, and more: so that a throng of tiny messages counts too.
+        /// </summary>
+        internal const int QueuedMessageBytes = 512;
+
         /// <summary>The close code of a connection that ended without a close frame.</summary>
         private const ushort AbnormalClosure = 1006;
 
@@ -110,12 +115,13 @@ internal sealed partial class HttpClientBackendRealtimeTransport
                 return false;
 
             var bytes = Encoding.UTF8.GetBytes(message);
+            var held = (long)bytes.Length + QueuedMessageBytes;
             lock (sync)
             {
                 if (!IsOpen)
                     return false;
 
-                if (!sendQueue.TryTake(bytes.Length))
+                if (!sendQueue.TryTake(held))
                 {
                     TryBeginClose(SendQueueFull, reported: true);
                     return false;
@@ -124,7 +130,7 @@ internal sealed partial class HttpClientBackendRealtimeTransport
                 outbox.Writer.TryWrite(async socket =>
                 {
                     await socket.SendAsync(bytes, WebSocketMessageType.Text, endOfMessage: true, abort.Token);
-                    sendQueue.Give(bytes.Length);
+                    sendQueue.Give(held);
                 });
                 return true;
             }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Text;
+using Microsoft.AspNetCore.Http;
 using Quillmere.AOT.Backend;
 using Quillmere.AOT.HotUpdate;
 using Quillmere.AOT.Network;
@@ -136,7 +137,7 @@ public sealed class BackendRealtimeTransportTests : IDisposable
         Assert.Equal(["opened", "closed 1006 "], events);
     }
 
-    // A server that reads answers pings, but its pongs are not messages.
+    // A server that reads pings, and is answered; neither its pings nor the answers are messages.
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]
@@ -146,7 +147,12 @@ public sealed class BackendRealtimeTransportTests : IDisposable
         using var engine = new TestEngine();
         server.Inject(Path, async (context, _) =>
         {
-            using var socket = await context.WebSockets.AcceptWebSocketAsync();
+            var pings = new WebSocketAcceptContext
+            {
+                KeepAliveInterval = reads ? TimeSpan.FromMilliseconds(100) : TimeSpan.Zero,
+                KeepAliveTimeout = TimeSpan.FromSeconds(30),
+            };
+            using var socket = await context.WebSockets.AcceptWebSocketAsync(pings);
             if (reads)
                 await socket.ReceiveAsync(new byte[16], context.RequestAborted);
             await Task.Delay(Timeout.Infinite, context.RequestAborted);
@@ -184,19 +190,22 @@ public sealed class BackendRealtimeTransportTests : IDisposable
         engine.RunUntil(() => released.IsCompleted && (disposer != "nobody" || events[^1].StartsWith("closed")), TimeSpan.FromSeconds(1));
 
         var refusedFrom = accepted.IndexOf(false);
-        Assert.InRange(refusedFrom, DownloadLimits.RealtimeSendQueueBytes / message.Length, accepted.Count - 1);
+        const int queued = HttpClientBackendRealtimeTransport.HttpClientBackendRealtimeConnection.QueuedMessageBytes;
+        Assert.InRange(refusedFrom, DownloadLimits.RealtimeSendQueueBytes / (message.Length + queued), accepted.Count - 1);
         Assert.All(accepted[refusedFrom..], Assert.False);
         Assert.False(connection.IsOpen);
         string[] ending = disposer == "nobody" ? ["closed 1008 send_queue_full"] : [];
         Assert.Equal(["opened", .. events.Where(entry => entry == "text tick"), .. ending], events);
     }
 
-    // The socket's keep-alive runs on real time and the silence limit on the engine's clock: the frames are held across both.
-    [Fact]
-    public void A_flood_while_no_frame_runs_waits_in_the_network_and_then_arrives_whole_and_in_order()
+    // The socket's keep-alive runs on real time and the silence limit on the engine's clock: the frames are held across both. A GiB in
+    // long messages, and a million of the shortest that can carry their number.
+    [Theory]
+    [InlineData(256 * 1024, 4096)]
+    [InlineData(8, 1_000_000)]
+    public void A_flood_while_no_frame_runs_waits_in_the_network_and_then_arrives_whole_and_in_order(int messageBytes, int messages)
     {
         using var engine = new TestEngine();
-        const int messageBytes = 256 * 1024, messages = (1 << 30) / messageBytes;
         server.Inject(Path, Faults.WebSocket(async socket =>
         {
             var body = Encoding.ASCII.GetBytes(new string('x', messageBytes));
@@ -236,7 +245,7 @@ public sealed class BackendRealtimeTransportTests : IDisposable
 
         Assert.Equal(["opened", "closed 1000 done"], events);
         Assert.Equal((messages, 0), (arrived, misfits));
-        Assert.InRange(grown, 0, 2 * DownloadLimits.RealtimeUndeliveredBytes + (32 << 20));
+        Assert.InRange(grown, 0, DownloadLimits.RealtimeUndeliveredBytes + (32 << 20));
     }
 
     [Fact]
