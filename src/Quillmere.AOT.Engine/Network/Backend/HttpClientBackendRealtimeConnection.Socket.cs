@@ -191,10 +191,15 @@ internal sealed partial class HttpClientBackendRealtimeTransport
             }
             catch (Exception failure) when (IsLostConnection(failure))
             {
-                // Nothing more is accepted, and the receiving side, which reports how it ended, has its while to do so: a later
-                // disposal finds the connection no longer open, and could not bound it.
-                End();
-                abort.CancelAfter(HandshakeTimeout);
+                // Nothing more is accepted, and the receiving side, which reports how it ended, has a close's while to do so, unless
+                // a close has already set it: a later disposal finds the connection no longer open, and could not.
+                lock (sync)
+                {
+                    if (IsOpen)
+                        abort.CancelAfter(HandshakeTimeout);
+
+                    End();
+                }
             }
             catch (Exception failure)
             {

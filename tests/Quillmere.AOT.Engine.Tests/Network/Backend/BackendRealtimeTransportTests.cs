@@ -14,6 +14,13 @@ public sealed class BackendRealtimeTransportTests : IDisposable
 {
     private const string Path = "/realtime";
 
+    private const int QueuedMessageBytes = HttpClientBackendRealtimeTransport.HttpClientBackendRealtimeConnection.QueuedMessageBytes;
+
+    // As many messages of 64 KiB as may wait to go out whatever the peer does.
+    private const int Fitting = DownloadLimits.RealtimeSendQueueBytes / (64 * 1024 + QueuedMessageBytes);
+
+    private static readonly string LongMessage = new('x', 64 * 1024);
+
     private readonly TestServer server = new();
     private readonly HttpClientBackendRealtimeTransport transport = new();
     private readonly List<string> events = [];
@@ -166,33 +173,36 @@ public sealed class BackendRealtimeTransportTests : IDisposable
         Assert.Equal(["opened", "closed 1006 "], events);
     }
 
-    // Sends and disposals return whatever the peer does: the socket is let go once the close has waited its while for an answer.
+    // Sends and disposals return whatever the peer does: the socket is let go once the close has waited its while for an answer. The
+    // last row stays within what may wait, so that the disposal's own close is queued behind sends that the peer never takes.
     [Theory]
-    [InlineData("nobody")]
-    [InlineData("connection")]
-    [InlineData("transport")]
-    public void A_peer_that_reads_nothing_holds_up_no_send_and_no_disposal(string disposer)
+    [InlineData("nobody", 2000)]
+    [InlineData("connection", 2000)]
+    [InlineData("transport", 2000)]
+    [InlineData("connection", Fitting)]
+    public void A_peer_that_reads_nothing_holds_up_no_send_and_no_disposal(string disposer, int sends)
     {
         using var engine = new TestEngine();
         server.Inject(Path, Faults.WebSocket(Faults.SendsWithoutReading("tick", TimeSpan.FromMilliseconds(50))));
         var connection = Open(engine, Create());
-        var message = new string('x', 64 * 1024);
 
         var accepted = new List<bool>();
         Bounded(() =>
         {
-            for (var send = 0; send < 2000; send++)
-                accepted.Add(connection.TrySendText(message));
+            for (var send = 0; send < sends; send++)
+                accepted.Add(connection.TrySendText(LongMessage));
         });
+        var openUntilDisposed = connection.IsOpen;
         if (disposer != "nobody")
             Bounded(disposer == "connection" ? connection.Dispose : transport.Dispose);
         var released = Internals(connection).Worker;
         engine.RunUntil(() => released.IsCompleted && (disposer != "nobody" || events[^1].StartsWith("closed")), TimeSpan.FromSeconds(1));
 
-        var refusedFrom = accepted.IndexOf(false);
-        const int queued = HttpClientBackendRealtimeTransport.HttpClientBackendRealtimeConnection.QueuedMessageBytes;
-        Assert.InRange(refusedFrom, DownloadLimits.RealtimeSendQueueBytes / (message.Length + queued), accepted.Count - 1);
+        var refusedFrom = sends == Fitting ? sends : accepted.IndexOf(false);
+        Assert.InRange(refusedFrom, Fitting, accepted.Count);
+        Assert.All(accepted[..refusedFrom], Assert.True);
         Assert.All(accepted[refusedFrom..], Assert.False);
+        Assert.Equal(sends == Fitting, openUntilDisposed);
         Assert.False(connection.IsOpen);
         string[] ending = disposer == "nobody" ? ["closed 1008 send_queue_full"] : [];
         Assert.Equal(["opened", .. events.Where(entry => entry == "text tick"), .. ending], events);
