@@ -65,7 +65,7 @@ public sealed class EndlessBodyTests
     // A peer that sends but never reads holds a close of the game's unanswered, and a flood goes on after the echo's answer: neither
     // may hold up the game, the next echo or the launcher's end. The long form plays them again and again in one launch.
     [Fact]
-    public void A_realtime_peer_that_reads_nothing_or_floods_leaves_the_game_its_answer_and_the_launcher_its_pace()
+    public void A_realtime_peer_that_reads_nothing_or_floods_leaves_the_game_its_answer_and_the_launcher_a_clean_end()
     {
         using var device = new Device();
         using var launch = device.Launch();

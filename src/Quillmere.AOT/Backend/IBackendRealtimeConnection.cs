@@ -1,8 +1,10 @@
 namespace Quillmere.AOT.Backend;
 
 /// <summary>
-/// One WebSocket text connection, never reopened. No call waits for the network. Its events are raised on the main thread, between
-/// frames, and none after it is disposed. Disposing it closes an open socket with 1000 "client_dispose" and raises no event.
+/// One WebSocket text connection, never reopened. It may be called from any thread, and no call waits for the network. Its events are
+/// raised on the main thread, between frames. Disposing it closes an open socket with 1000 "client_dispose" and raises no event: once
+/// it is disposed no handler is called, not even the rest of an event's handlers when one of them disposes it. A disposal on another
+/// thread cannot stop a handler that the main thread has already begun; that one runs to its end, and none follows it.
 /// </summary>
 public interface IBackendRealtimeConnection : IDisposable
 {
@@ -17,12 +19,16 @@ public interface IBackendRealtimeConnection : IDisposable
     /// </summary>
     event Action<string> TextReceived;
 
-    /// <summary>The socket closed; the connection disposes itself right afterwards. A socket that dropped reports 1006.</summary>
+    /// <summary>
+    /// The socket closed; the connection disposes itself right afterwards. A socket that dropped reports 1006, unless a close of the
+    /// connection's own had begun (1009 "message_too_big" or 1008 "send_queue_full"): that one is reported whatever the peer does.
+    /// </summary>
     event Action<BackendRealtimeCloseInfo> Closed;
 
     /// <summary>
-    /// The socket failed, with the error's text. After a failed send or close the connection then closes as a dropped one; otherwise
-    /// disposing it is left to its owner.
+    /// The socket failed, with the error's text. After a failed send or close, and after a breach of the protocol by the peer once any
+    /// close had begun, the connection then closes as a dropped one (see <see cref="Closed"/>); after any other failure, disposing it is
+    /// left to its owner.
     /// </summary>
     event Action<string> Failed;
 
@@ -33,10 +39,12 @@ public interface IBackendRealtimeConnection : IDisposable
 
     /// <summary>
     /// Hands one text message to the connection, which sends it as one frame after those accepted before it, and returns at once.
-    /// True when the message was accepted. False, and nothing is sent, when the message is blank, the connection is not open, or the
-    /// message would put more than <see cref="HotUpdate.DownloadLimits.RealtimeSendQueueBytes"/> waiting to go out: the peer cannot
-    /// keep up, so the connection then closes with 1008 "send_queue_full", and <see cref="Closed"/> reports that close. A send that
-    /// fails later, other than by a dropped connection, raises <see cref="Failed"/>.
+    /// True when the message was accepted. False, and nothing is sent, when the message is blank or the connection is not open; also
+    /// when the message alone, in UTF-8 and with 512 bytes for its keeping, is more than
+    /// <see cref="HotUpdate.DownloadLimits.RealtimeSendQueueBytes"/>, since it could never be sent: the connection stays open. When the
+    /// message would put more than that waiting to go out behind what already waits, it is refused too, and the peer cannot keep up:
+    /// the connection then closes with 1008 "send_queue_full", and <see cref="Closed"/> reports that close. A send that fails later,
+    /// other than by a dropped connection, raises <see cref="Failed"/>.
     /// </summary>
     bool TrySendText(string? message);
 

@@ -8,8 +8,21 @@ internal sealed class ByteBudget(long capacity)
 {
     private readonly Lock gate = new();
     private long held;
+    private long peak;
     private bool lifted;
     private TaskCompletionSource? room;
+
+    public long Capacity => capacity;
+
+    /// <summary>The most that was ever held at once.</summary>
+    public long Peak
+    {
+        get
+        {
+            lock (gate)
+                return peak;
+        }
+    }
 
     /// <summary>Takes the bytes if they fit, and never waits.</summary>
     public bool TryTake(long bytes)
@@ -19,7 +32,7 @@ internal sealed class ByteBudget(long capacity)
             if (!Fits(bytes))
                 return false;
 
-            held += bytes;
+            Hold(bytes);
             return true;
         }
     }
@@ -34,7 +47,7 @@ internal sealed class ByteBudget(long capacity)
             {
                 if (Fits(bytes))
                 {
-                    held += bytes;
+                    Hold(bytes);
                     return;
                 }
 
@@ -63,6 +76,12 @@ internal sealed class ByteBudget(long capacity)
     }
 
     private bool Fits(long bytes) => lifted || held + bytes <= capacity;
+
+    private void Hold(long bytes)
+    {
+        held += bytes;
+        peak = Math.Max(peak, held);
+    }
 
     private void WakeWaiters()
     {

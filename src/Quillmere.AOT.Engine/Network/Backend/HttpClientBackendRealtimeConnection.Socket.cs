@@ -19,7 +19,7 @@ internal sealed partial class HttpClientBackendRealtimeTransport
                 if (!TryBecomeOpen())
                     return;
 
-                Raise(() => Opened?.Invoke());
+                Raise(() => Opened, opened => opened());
                 RaiseClosedAndDispose(await ExchangeUntilClosedAsync());
             }
             catch (Exception failure)
@@ -57,12 +57,14 @@ internal sealed partial class HttpClientBackendRealtimeTransport
         }
 
         /// <summary>
-        /// How the connection ended: the close of ours that is reported whatever the peer answers, else the peer's close, else 1006.
+        /// How the connection ended: the close of ours that is reported whatever the peer answers, else the peer's close, else 1006. A
+        /// breach of the protocol ends it with a failure, unless a close had begun: that one stands, and the breach is told beside it.
         /// </summary>
         private async Task<BackendRealtimeCloseInfo> ExchangeUntilClosedAsync()
         {
             var sending = SendQueuedAsync();
             var heard = new BackendRealtimeCloseInfo(AbnormalClosure, "");
+            Exception? breachWhileClosing = null;
             try
             {
                 if (await ReceiveUntilCloseFrameAsync())
@@ -85,17 +87,24 @@ internal sealed partial class HttpClientBackendRealtimeTransport
             {
                 socket.Abort();
             }
-            catch
+            catch (Exception breach)
             {
-                // A breach of the protocol: the worker reports it once the sends have stopped, so that none outlives the socket.
+                // Told once the sends have stopped, so that none outlives the socket.
+                var closing = phase == Phase.Ended;
                 socket.Abort();
-                throw;
+                if (!closing)
+                    throw;
+
+                breachWhileClosing = breach;
             }
             finally
             {
                 End();
                 await sending;
             }
+
+            if (breachWhileClosing is not null)
+                RaiseFailed(breachWhileClosing);
 
             lock (sync)
                 return ownClose ?? heard;
@@ -152,7 +161,7 @@ internal sealed partial class HttpClientBackendRealtimeTransport
             if (disposed)
                 return;
 
-            Raise(() => TextReceived?.Invoke(text), then: () => undelivered.Give(held));
+            Raise(() => TextReceived, received => received(text), then: () => undelivered.Give(held));
         }
 
         // Counted as it is held, so that neither long text nor a throng of empty messages outgrows the budget.

@@ -95,6 +95,12 @@ internal sealed partial class HttpClientBackendRealtimeTransport
         /// <summary>What was read and thrown away after a message grew past its bound, while the close's answer was awaited.</summary>
         internal long DiscardedBytes { get; private set; }
 
+        /// <summary>The most that ever waited to go out, as the send queue counts it.</summary>
+        internal long MostQueuedForSending => sendQueue.Peak;
+
+        /// <summary>The most that ever waited for the main thread, as the budget of deliveries counts it.</summary>
+        internal long MostUndelivered => undelivered.Peak;
+
         public void Open()
         {
             lock (sync)
@@ -111,11 +117,10 @@ internal sealed partial class HttpClientBackendRealtimeTransport
 
         public bool TrySendText(string? message)
         {
-            if (string.IsNullOrWhiteSpace(message))
+            if (string.IsNullOrWhiteSpace(message) || !CanEverFit(message, out var bytes))
                 return false;
 
-            var bytes = Encoding.UTF8.GetBytes(message);
-            var held = (long)bytes.Length + QueuedMessageBytes;
+            var held = HeldForSending(bytes);
             lock (sync)
             {
                 if (!IsOpen)
@@ -164,6 +169,22 @@ internal sealed partial class HttpClientBackendRealtimeTransport
             (Opened, TextReceived, Closed, Failed) = (null, null, null, null);
             onDisposed(this);
         }
+
+        /// <summary>
+        /// A message that would not fit in an empty send queue is the caller's fault, not the peer's: it is refused, and the connection
+        /// stays open. Each character takes at least one byte, so a string longer than the queue is refused before it is encoded.
+        /// </summary>
+        private bool CanEverFit(string message, out byte[] bytes)
+        {
+            bytes = [];
+            if (message.Length > sendQueue.Capacity - QueuedMessageBytes)
+                return false;
+
+            bytes = Encoding.UTF8.GetBytes(message);
+            return HeldForSending(bytes) <= sendQueue.Capacity;
+        }
+
+        private static long HeldForSending(byte[] bytes) => (long)bytes.Length + QueuedMessageBytes;
 
         private bool TryBecomeOpen()
         {
@@ -217,14 +238,23 @@ internal sealed partial class HttpClientBackendRealtimeTransport
             }
         }
 
-        /// <summary>Runs on the main thread unless the connection has been disposed by then; what follows runs either way.</summary>
-        private void Raise(Action raise, Action? then = null) => engine.MainThread.Post(
+        /// <summary>
+        /// Calls the handlers on the main thread, one after another, and none once the connection is disposed, by one of them too.
+        /// What follows runs either way.
+        /// </summary>
+        private void Raise<THandler>(Func<THandler?> handlers, Action<THandler> call, Action? then = null)
+            where THandler : Delegate => engine.MainThread.Post(
             _ =>
             {
                 try
                 {
-                    if (!disposed)
-                        raise();
+                    foreach (var handler in Delegate.EnumerateInvocationList(handlers()))
+                    {
+                        if (disposed)
+                            break;
+
+                        call(handler);
+                    }
                 }
                 finally
                 {
@@ -236,19 +266,9 @@ internal sealed partial class HttpClientBackendRealtimeTransport
         private void RaiseFailed(Exception failure)
         {
             var reason = string.IsNullOrEmpty(failure.Message) ? "websocket_error" : failure.Message;
-            Raise(() => Failed?.Invoke(reason));
+            Raise(() => Failed, failed => failed(reason));
         }
 
-        private void RaiseClosedAndDispose(BackendRealtimeCloseInfo info) => Raise(() =>
-        {
-            try
-            {
-                Closed?.Invoke(info);
-            }
-            finally
-            {
-                Dispose();
-            }
-        });
+        private void RaiseClosedAndDispose(BackendRealtimeCloseInfo info) => Raise(() => Closed, closed => closed(info), then: Dispose);
     }
 }

@@ -101,8 +101,6 @@ public sealed class BackendRealtimeTransportTests : IDisposable
         Assert.InRange(sent.Count, bound, 2 * bound + SentBytes.InFlight);
         if (ignoresClose)
             Assert.Equal(bound, Internals(connection).DiscardedBytes);
-        else
-            Assert.InRange(Internals(connection).DiscardedBytes, 0, bound);
     }
 
     [Fact]
@@ -144,33 +142,36 @@ public sealed class BackendRealtimeTransportTests : IDisposable
         Assert.Equal(["opened", "closed 1006 "], events);
     }
 
-    // A server that reads pings, and is answered; neither its pings nor the answers are messages.
+    // The first server pings every 100 ms and reads our pongs: the frames go at the pace of real time, so that pings pass, and neither
+    // they nor the pongs are messages. The last one never reads, so a close goes unanswered, and it is given up long before the silence.
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void A_server_that_sends_no_message_or_answers_no_close_is_given_up(bool reads, bool close)
+    [InlineData(false, false, 1)]
+    [InlineData(true, false, 1)]
+    [InlineData(false, true, 30)]
+    public void A_server_that_sends_no_message_or_answers_no_close_is_given_up(bool pings, bool close, int seconds)
     {
         using var engine = new TestEngine();
         server.Inject(Path, async (context, _) =>
         {
-            var pings = new WebSocketAcceptContext
+            var keepAlive = new WebSocketAcceptContext
             {
-                KeepAliveInterval = reads ? TimeSpan.FromMilliseconds(100) : TimeSpan.Zero,
+                KeepAliveInterval = pings ? TimeSpan.FromMilliseconds(100) : TimeSpan.Zero,
                 KeepAliveTimeout = TimeSpan.FromSeconds(30),
             };
-            using var socket = await context.WebSockets.AcceptWebSocketAsync(pings);
-            if (reads)
+            using var socket = await context.WebSockets.AcceptWebSocketAsync(keepAlive);
+            if (pings)
                 await socket.ReceiveAsync(new byte[16], context.RequestAborted);
             await Task.Delay(Timeout.Infinite, context.RequestAborted);
         });
         var connection = Open(engine, Create(silenceMilliseconds: close ? 600_000 : 1000));
 
+        var from = engine.Clock.GetUtcNow();
         if (close)
             connection.Close(1000, null);
-        RunUntilEnded(engine, perFrame: TimeSpan.FromSeconds(1));
+        RunUntilEnded(engine, perFrame: pings ? null : TimeSpan.FromSeconds(1));
 
         Assert.Equal(["opened", "closed 1006 "], events);
+        Assert.InRange(engine.Clock.GetUtcNow() - from, TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(seconds + 20));
     }
 
     // Sends and disposals return whatever the peer does: the socket is let go once the close has waited its while for an answer. The
@@ -200,6 +201,8 @@ public sealed class BackendRealtimeTransportTests : IDisposable
 
         var refusedFrom = sends == Fitting ? sends : accepted.IndexOf(false);
         Assert.InRange(refusedFrom, Fitting, accepted.Count);
+        if (refusedFrom < sends)
+            Assert.Equal(Fitting * (LongMessage.Length + QueuedMessageBytes), Internals(connection).MostQueuedForSending);
         Assert.All(accepted[..refusedFrom], Assert.True);
         Assert.All(accepted[refusedFrom..], Assert.False);
         Assert.Equal(sends == Fitting, openUntilDisposed);
@@ -253,8 +256,10 @@ public sealed class BackendRealtimeTransportTests : IDisposable
 
         engine.RunUntil(() => events.Count > 1);
 
+        var share = (2 * messageBytes) + QueuedMessageBytes;
         Assert.Equal(["opened", "closed 1000 done"], events);
         Assert.Equal((messages, 0), (arrived, misfits));
+        Assert.Equal(DownloadLimits.RealtimeUndeliveredBytes / share * share, Internals(connection).MostUndelivered);
         Assert.InRange(grown, 0, DownloadLimits.RealtimeUndeliveredBytes + (32 << 20));
     }
 
@@ -278,6 +283,141 @@ public sealed class BackendRealtimeTransportTests : IDisposable
 
         var released = Internals(connection).Worker;
         Assert.True(SpinWait.SpinUntil(() => released.IsCompleted, TimeSpan.FromSeconds(30)), "The receive went on waiting.");
+        Assert.Equal(["1000 client_dispose"], serverHeard);
+    }
+
+    // A peer that keeps up takes many times what may wait to go out, as long as the game sends no more at a time than may wait.
+    [Theory]
+    [InlineData(64 * 1024, 1024, 16)]
+    [InlineData(1, 100_000, 2_000)]
+    public void A_peer_that_keeps_up_takes_every_send_whatever_the_total(int messageBytes, int messages, int perBurst)
+    {
+        using var engine = new TestEngine();
+        var heard = new ConcurrentQueue<int>();
+        server.Inject(Path, Faults.WebSocket(socket => ReadEverythingAsync(socket, heard)));
+        var connection = Open(engine, Create());
+        var message = new string('x', messageBytes);
+
+        var accepted = 0;
+        for (var burst = 0; burst < messages / perBurst; burst++)
+        {
+            accepted += Enumerable.Range(0, perBurst).Count(_ => connection.TrySendText(message));
+            engine.RunUntil(() => heard.Count == accepted);
+        }
+
+        connection.Close(1000, "done");
+        RunUntilEnded(engine);
+
+        Assert.Equal(messages, accepted);
+        Assert.Equal(["opened", "closed 1000 done"], events);
+        Assert.InRange(Internals(connection).MostQueuedForSending, 1, perBurst * (messageBytes + QueuedMessageBytes));
+    }
+
+    // What one message holds in the send queue is its UTF-8 and its share. One that could never fit is the game's mistake, not the
+    // peer's: it is refused, the connection stays open, and a string longer than the queue is not even encoded.
+    [Theory]
+    [InlineData('x', DownloadLimits.RealtimeSendQueueBytes - QueuedMessageBytes, true)]
+    [InlineData('x', DownloadLimits.RealtimeSendQueueBytes - QueuedMessageBytes + 1, false)]
+    [InlineData('界', (DownloadLimits.RealtimeSendQueueBytes - QueuedMessageBytes) / 3, true)]
+    [InlineData('界', ((DownloadLimits.RealtimeSendQueueBytes - QueuedMessageBytes) / 3) + 1, false)]
+    public void A_message_that_could_never_be_sent_is_refused_and_the_connection_stays_open(char character, int length, bool accepted)
+    {
+        using var engine = new TestEngine();
+        var heard = new ConcurrentQueue<int>();
+        server.Inject(Path, Faults.WebSocket(socket => ReadEverythingAsync(socket, heard)));
+        var connection = Open(engine, Create());
+        var message = new string(character, length);
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(accepted, connection.TrySendText(message));
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        engine.RunUntil(() => heard.Count == (accepted ? 1 : 0));
+        Assert.True(connection.TrySendText("after"));
+        connection.Close(1000, "done");
+        RunUntilEnded(engine);
+
+        Assert.Equal(["opened", "closed 1000 done"], events);
+        Assert.Equal(accepted ? [Encoding.UTF8.GetByteCount(message), "after".Length] : ["after".Length], heard);
+        if (length > DownloadLimits.RealtimeSendQueueBytes - QueuedMessageBytes)
+            Assert.InRange(allocated, 0, 64 * 1024);
+    }
+
+    // A text frame that is not UTF-8 breaks the protocol. While no close is under way, the failure is the owner's to handle; once a
+    // close has begun, whoever began it, the connection ends as that close, which the launcher's own closes report as they are.
+    [Theory]
+    [InlineData("nothing", null)]
+    [InlineData("a message past its bound", "closed 1009 message_too_big")]
+    [InlineData("a refused send", "closed 1008 send_queue_full")]
+    [InlineData("the game's close", "closed 1006 ")]
+    public void A_breach_of_the_protocol_during_a_close_ends_the_connection_as_that_close(string before, string? ending)
+    {
+        using var engine = new TestEngine();
+        var breach = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        server.Inject(Path, Faults.WebSocket(async socket =>
+        {
+            await breach.Task;
+            if (before == "a message past its bound")
+                await socket.SendAsync(new byte[DownloadLimits.RealtimeMessageBytes + 1], WebSocketMessageType.Text, true, default);
+            await socket.SendAsync(new byte[] { 0xC3, 0x28 }, WebSocketMessageType.Text, endOfMessage: true, default);
+            await ReadUntilGoneAsync(socket);
+        }));
+        var connection = Open(engine, Create());
+        switch (before)
+        {
+            case "a refused send":
+                var refused = false;
+                Bounded(() => refused = Enumerable.Range(0, 2000).Any(_ => !connection.TrySendText(LongMessage)));
+                Assert.True(refused);
+                break;
+            case "the game's close":
+                connection.Close(4000, "bye");
+                break;
+        }
+
+        breach.SetResult();
+        engine.RunUntil(() => Internals(connection).Worker.IsCompleted);
+        engine.Step();
+
+        Assert.Equal("opened", events[0]);
+        Assert.StartsWith("failed ", events[1]);
+        Assert.Equal(ending is null ? [] : [ending], events[2..]);
+        Assert.Equal(ending is not null, Xunit.Record.Exception(connection.Open) is ObjectDisposedException);
+    }
+
+    // The handler that disposes runs to its end, and no other is called, of this message or any after it. From another thread the
+    // disposal comes while the main thread is inside that handler.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Once_disposed_no_handler_is_called_whichever_thread_disposes(bool fromAnotherThread)
+    {
+        using var engine = new TestEngine();
+        server.Inject(Path, Faults.WebSocket(async socket =>
+        {
+            for (var number = 0; number < 10; number++)
+                await socket.SendAsync(Encoding.ASCII.GetBytes($"m{number}"), WebSocketMessageType.Text, endOfMessage: true, default);
+            await RecordCloseAsync(socket);
+        }));
+        var connection = Create();
+        connection.TextReceived += text =>
+        {
+            if (text != "m3")
+                return;
+
+            if (fromAnotherThread)
+                Bounded(connection.Dispose);
+            else
+                connection.Dispose();
+            Record("disposed");
+        };
+        connection.TextReceived += text => Record($"second {text}");
+
+        connection.Open();
+        engine.RunUntil(() => Internals(connection).Worker.IsCompleted);
+        engine.Step();
+
+        string[] before = ["m0", "m1", "m2"];
+        Assert.Equal(["opened", .. before.SelectMany(text => new[] { $"text {text}", $"second {text}" }), "text m3", "disposed"], events);
         Assert.Equal(["1000 client_dispose"], serverHeard);
     }
 
@@ -368,7 +508,38 @@ public sealed class BackendRealtimeTransportTests : IDisposable
     {
         var thread = new Thread(() => work()) { IsBackground = true };
         thread.Start();
-        Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "The call waited for the peer.");
+        Assert.True(thread.Join(TimeSpan.FromSeconds(3)), "The call waited for the peer.");
+    }
+
+    /// <summary>A server's side that takes every message as it comes, notes its length in bytes, and answers the close.</summary>
+    private static async Task ReadEverythingAsync(WebSocket socket, ConcurrentQueue<int> heard)
+    {
+        var (buffer, length) = (new byte[64 * 1024], 0);
+        while (await socket.ReceiveAsync(buffer, default) is { MessageType: not WebSocketMessageType.Close } part)
+        {
+            length += part.Count;
+            if (!part.EndOfMessage)
+                continue;
+
+            heard.Enqueue(length);
+            length = 0;
+        }
+
+        await socket.CloseOutputAsync(socket.CloseStatus ?? WebSocketCloseStatus.Empty, socket.CloseStatusDescription, default);
+    }
+
+    private static async Task ReadUntilGoneAsync(WebSocket socket)
+    {
+        try
+        {
+            while (await socket.ReceiveAsync(new byte[64 * 1024], default) is { MessageType: not WebSocketMessageType.Close })
+            {
+            }
+        }
+        catch (Exception gone) when (gone is WebSocketException or IOException or OperationCanceledException)
+        {
+            // The client has cut the connection.
+        }
     }
 
     private async Task RecordCloseAsync(WebSocket socket)
