@@ -79,7 +79,10 @@ internal sealed class LocalFiles(string temporaryFolder) : IDisposable
         {
             File.Delete(path);
             if (!PackageEntry.TryCopy(entry, copy))
-                throw new InvalidDataException($"The package entry {entry.FullName} holds more than the {entry.Length} bytes that the zip states.");
+            {
+                throw new InvalidDataException(
+                    $"The package entry {entry.FullName} holds more than the {entry.Length} bytes that the zip states.");
+            }
 
             copy.Position = 0;
             return copy;

@@ -13,7 +13,14 @@ public static class PackageEntry
     /// entry yields whatever the zip puts there, whatever length it states. Answers false when that byte was there; the destination then
     /// holds what came before it. A negative limit is 0.
     /// </summary>
-    public static bool TryCopy(ZipArchiveEntry entry, Stream destination, long limit = long.MaxValue)
+    public static bool TryCopy(ZipArchiveEntry entry, Stream destination, long limit = long.MaxValue) =>
+        TryRead(entry, limit, destination.Write);
+
+    /// <summary>
+    /// Hands an entry to <paramref name="take"/> block by block, as <see cref="TryCopy"/> copies it. A block is valid only during its
+    /// call.
+    /// </summary>
+    public static bool TryRead(ZipArchiveEntry entry, long limit, Action<ReadOnlySpan<byte>> take)
     {
         var remaining = Math.Min(entry.Length, Math.Max(0, limit));
         using var source = entry.Open();
@@ -22,7 +29,7 @@ public static class PackageEntry
         {
             while (remaining > 0 && source.Read(block, 0, (int)Math.Min(block.Length, remaining)) is > 0 and var count)
             {
-                destination.Write(block, 0, count);
+                take(block.AsSpan(0, count));
                 remaining -= count;
             }
 

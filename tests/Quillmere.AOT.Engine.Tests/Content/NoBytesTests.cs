@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillmere.AOT.Boot;
 using Quillmere.AOT.Content;
 using Quillmere.AOT.HotUpdate;
@@ -9,34 +10,36 @@ namespace Quillmere.Launcher.Tests.Content;
 // contract's default then hands each reader nothing, and the reader says what that means.
 public sealed class NoBytesTests
 {
+    public enum Reader
+    {
+        ReleaseCheckManifest,
+        NextBootCopy,
+        ServerSelection,
+    }
+
+    // {0} is the server's origin.
     [Theory]
-    [InlineData("release check's manifest")]
-    [InlineData("copy for the next boot")]
-    [InlineData("copy for the next boot, as a payload")]
-    [InlineData("server's selection")]
-    public void No_bytes_are_a_failure_of_the_reader_that_asked(string reader)
+    [InlineData(Reader.ReleaseCheckManifest, typeof(NoBytes), "Release bootstrap manifest could not be parsed: {0}/cdn/manifest.json")]
+    [InlineData(Reader.NextBootCopy, typeof(NoBytes), "LKG file set materialization failed: empty bytes for {0}/cdn/code/Game.Logic.dll")]
+    [InlineData(Reader.NextBootCopy, typeof(NoPayload), "LKG file set materialization failed: empty bytes for {0}/cdn/code/Game.Logic.dll")]
+    [InlineData(Reader.ServerSelection, typeof(NoBytes), "hotupdate_manifest_invalid")]
+    public void No_bytes_are_a_failure_of_the_reader_that_asked(Reader reader, Type loaderType, string expected)
     {
         using var set = new ServedSet();
         set.Publish();
-        var manifestUrl = set.Server.Url(ServedSet.ManifestPath);
-        IByteLoader loader = reader.EndsWith("payload", StringComparison.Ordinal) ? new NoPayload() : new NoBytes();
+        var loader = (IByteLoader)Activator.CreateInstance(loaderType)!;
 
-        var (outcome, expected) = reader switch
+        var outcome = reader switch
         {
-            "release check's manifest" => (
-                Assert.Throws<InvalidOperationException>(
-                    () => set.Engine.Await(AotReleaseBootstrapPreflight.LoadManifestDescriptorAsync(loader, manifestUrl))).Message,
-                $"Release bootstrap manifest could not be parsed: {manifestUrl}"),
-            "server's selection" => (
-                set.Engine.Await(new RuntimeCompatibilitySetUpdateService(loader, set.Cache, new NoActivation())
-                    .ApplyAsync(set.Selection, default)).Reason,
-                "hotupdate_manifest_invalid"),
-            _ => (
-                Assert.Throws<InvalidOperationException>(() => set.Materialize(loader: loader)).Message,
-                $"LKG file set materialization failed: empty bytes for {set.Server.Url(ServedSet.LogicPath)}"),
+            Reader.ReleaseCheckManifest => Assert.Throws<InvalidOperationException>(() => set.Engine.Await(
+                AotReleaseBootstrapPreflight.LoadManifestDescriptorAsync(loader, set.Server.Url(ServedSet.ManifestPath)))).Message,
+            Reader.NextBootCopy => Assert.Throws<InvalidOperationException>(() => set.Materialize(loader: loader)).Message,
+            Reader.ServerSelection => set.Engine.Await(new RuntimeCompatibilitySetUpdateService(loader, set.Cache, new NoActivation())
+                .ApplyAsync(set.Selection, default)).Reason,
+            _ => throw new ArgumentOutOfRangeException(nameof(reader)),
         };
 
-        Assert.Equal(expected, outcome);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, expected, set.Server.Origin), outcome);
         Assert.Empty(set.Server.Requests);
     }
 

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using Quillmere.Framework;
@@ -9,14 +8,18 @@ namespace Quillmere.AOT.Content;
 internal sealed class PackageArchive : IDisposable
 {
     private const string Prefix = "assets/QuillmereContent/";
-    private const int BlockBytes = 65_536;
 
     private readonly ZipArchive archive;
 
+    // Shared for deletion, so that an update can replace the package while it is open.
     public PackageArchive(string packagePath)
+        : this(new FileStream(packagePath, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete))
     {
-        // Shared for deletion, so that an update can replace the package while it is open.
-        var package = new FileStream(packagePath, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+    }
+
+    /// <summary>Owns the stream, and disposes it at once when it holds no zip.</summary>
+    public PackageArchive(Stream package)
+    {
         try
         {
             archive = new ZipArchive(package, ZipArchiveMode.Read);
@@ -47,25 +50,22 @@ internal sealed class PackageArchive : IDisposable
         return copy.Position == bytes.Length ? bytes : bytes[..(int)copy.Position];
     }
 
-    /// <summary>Hashes a file without holding it whole. Answers null as soon as it turns out longer than the limit.</summary>
+    /// <summary>
+    /// Hashes a file without holding it whole, reading it as <see cref="PackageEntry.TryCopy"/> does. Answers null as soon as it turns out
+    /// longer than the package states or the limit allows.
+    /// </summary>
     public (string Sha256, long Length)? Hash(string relativePath, long limit, CancellationToken cancellationToken)
     {
-        using var source = EntryAt(relativePath).Open();
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        using var buffer = MemoryPool<byte>.Shared.Rent(BlockBytes);
-        var block = buffer.Memory.Span[..BlockBytes];
-        long total = 0;
-        while (source.Read(block) is > 0 and var count)
+        long length = 0;
+        var whole = PackageEntry.TryRead(EntryAt(relativePath), limit, block =>
         {
             cancellationToken.ThrowIfCancellationRequested();
-            total += count;
-            if (total > limit)
-                return null;
+            hash.AppendData(block);
+            length += block.Length;
+        });
 
-            hash.AppendData(block[..count]);
-        }
-
-        return (Convert.ToHexStringLower(hash.GetHashAndReset()), total);
+        return whole ? (Convert.ToHexStringLower(hash.GetHashAndReset()), length) : null;
     }
 
     public void Dispose() => archive.Dispose();

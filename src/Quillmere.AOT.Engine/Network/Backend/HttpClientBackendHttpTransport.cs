@@ -19,6 +19,9 @@ internal sealed class HttpClientBackendHttpTransport : IBackendHttpTransport
         ArgumentNullException.ThrowIfNull(request);
         if (!RuntimeUrlUtility.TryParseAbsoluteUri(request.Url, out var uri))
             throw new UriFormatException("Backend HTTP URL is not an absolute URI.");
+        // The client would refuse any other scheme only once it sends, and so report it as a lost network.
+        if (uri.Scheme is not ("http" or "https"))
+            throw new ArgumentException($"Backend HTTP URL scheme cannot be sent: {uri.Scheme}", nameof(request));
 
         var method = ToHttpMethod(request.Method);
         var message = CreateMessage(method, uri, request);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -10,6 +11,8 @@ namespace Quillmere.Launcher.Tests.Network;
 
 public sealed class BackendHttpTransportTests : IDisposable
 {
+    private const string Unsendable = "Backend HTTP URL scheme cannot be sent: ";
+
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(5);
 
     private readonly TestServer server = new();
@@ -60,15 +63,34 @@ public sealed class BackendHttpTransportTests : IDisposable
         Assert.DoesNotContain("Content-Length", Assert.Single(server.Requests).Headers.Keys);
     }
 
-    [Fact]
-    public void Misuse_throws_at_the_call()
+    // A URL or method that no request can go with is refused at the call, before anything is sent: a caller must hear of it, not
+    // retry it as a lost network. {0} is the server's address.
+    [Theory]
+    [InlineData("GET", "HTTP://{0}/a", null, null)]
+    [InlineData("GET", "/v1/servers", typeof(UriFormatException), "Backend HTTP URL is not an absolute URI.")]
+    [InlineData("head", "http://{0}/a", typeof(NotSupportedException), "Backend HTTP method is not supported: HEAD")]
+    [InlineData("GET", "ftp://{0}/a", typeof(ArgumentException), Unsendable + "ftp (Parameter 'request')")]
+    [InlineData("GET", "FILE:///etc/hostname", typeof(ArgumentException), Unsendable + "file (Parameter 'request')")]
+    [InlineData("POST", "ws://{0}/a", typeof(ArgumentException), Unsendable + "ws (Parameter 'request')")]
+    [InlineData("GET", "mailto:someone@{0}", typeof(ArgumentException), Unsendable + "mailto (Parameter 'request')")]
+    [InlineData("GET", "data:text/plain,a", typeof(ArgumentException), Unsendable + "data (Parameter 'request')")]
+    [InlineData("GET", "urn:isbn:0451450523", typeof(ArgumentException), Unsendable + "urn (Parameter 'request')")]
+    public void A_request_is_sent_or_its_misuse_throws_at_the_call(string method, string url, Type? failure, string? message)
     {
         using var engine = new TestEngine();
+        var address = string.Format(CultureInfo.InvariantCulture, url, new Uri(server.Origin).Authority);
+        Task<BackendHttpResponse> Start() => Send(method, address);
 
-        Assert.Throws<UriFormatException>(() => { _ = Send("GET", "/v1/servers"); });
-        var refusal = Assert.Throws<NotSupportedException>(() => { _ = Send("head", server.Url("a")); });
-        Assert.Equal("Backend HTTP method is not supported: HEAD", refusal.Message);
-        Assert.Empty(server.Requests);
+        if (failure is null)
+        {
+            Assert.Equal(404, engine.Await(Start()).StatusCode);
+            Assert.Single(server.Requests);
+        }
+        else
+        {
+            Assert.Equal(message, Assert.Throws(failure, () => { _ = Start(); }).Message);
+            Assert.Empty(server.Requests);
+        }
     }
 
     // Each header either arrives as it was given or is refused at the call: a caller must hear of it, not retry it as a lost network.
