@@ -7,10 +7,10 @@ public interface IBackendHttpTransport
 {
     /// <summary>
     /// Sends one request, which ends by completion or by its timeout. Network trouble never faults the task: it gives a response with
-    /// status 0 and an error. Misuse throws at the call, before anything is sent: an unsupported method, a URL that is not absolute
-    /// or whose scheme is neither http nor https, or a header that cannot be sent as it stands (a name that is no header token, a line
-    /// break or a broken surrogate in a value, a Content-Length that is not the body's length in plain digits, any Transfer-Encoding).
-    /// Header values go out as UTF-8.
+    /// status 0 and an error. Misuse throws at the call, before anything is sent: a null request, an unsupported method, a URL that is
+    /// not absolute or whose scheme is neither http nor https, or a header that cannot be sent as it stands (a name that is no header
+    /// token, a line break or a broken surrogate in a value, a Content-Length that is not the body's length in plain digits or is given
+    /// twice, any Transfer-Encoding). Header values go out as UTF-8.
     /// </summary>
     Task<BackendHttpResponse> SendAsync(BackendHttpRequest request);
 }

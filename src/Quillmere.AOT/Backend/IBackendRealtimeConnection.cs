@@ -2,9 +2,10 @@ namespace Quillmere.AOT.Backend;
 
 /// <summary>
 /// One WebSocket text connection, never reopened. It may be called from any thread, and no call waits for the network. Its events are
-/// raised on the main thread, between frames. Disposing it closes an open socket with 1000 "client_dispose" and raises no event: once
-/// it is disposed no handler is called, not even the rest of an event's handlers when one of them disposes it. A disposal on another
-/// thread cannot stop a handler that the main thread has already begun; that one runs to its end, and none follows it.
+/// raised on the main thread, as work that the frame loop runs, never inside a call to the connection. Disposing it closes an open
+/// socket with 1000 "client_dispose" and raises no event: once it is disposed on the main thread, no handler is called, not even the
+/// rest of an event's handlers when one of them disposes it. Disposed on another thread, it may still see one handler call begin or
+/// go on, the one that the main thread was making or about to make, and no other after it.
 /// </summary>
 public interface IBackendRealtimeConnection : IDisposable
 {
@@ -50,7 +51,8 @@ public interface IBackendRealtimeConnection : IDisposable
 
     /// <summary>
     /// Closes an open socket, behind the messages accepted before, and does nothing otherwise. A peer that does not answer within 30
-    /// seconds is dropped. A code that no one may send, or a reason over 123 bytes, fails as a failed send does.
+    /// seconds is dropped. A code below 1000, 1006, 1015, 1005 with a reason, or a reason over 123 bytes, fails as a failed send does.
+    /// Any other code goes out as it is, and a peer may answer one that is reserved (1004, 1005, 1016 to 2999) as a breach.
     /// </summary>
     void Close(ushort code, string? reason);
 }

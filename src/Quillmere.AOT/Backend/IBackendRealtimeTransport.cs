@@ -4,7 +4,10 @@ namespace Quillmere.AOT.Backend;
 
 public interface IBackendRealtimeTransport
 {
-    /// <summary>Creates a closed connection: attach handlers, then open it. The transport closes what is still live when it ends.</summary>
+    /// <summary>
+    /// Creates a closed connection: attach handlers, then open it. The transport closes what is still live when it ends, and creates
+    /// nothing afterwards (<see cref="ObjectDisposedException"/>); a null request throws <see cref="ArgumentNullException"/>.
+    /// </summary>
     IBackendRealtimeConnection CreateConnection(BackendRealtimeConnectionRequest request);
 }
 

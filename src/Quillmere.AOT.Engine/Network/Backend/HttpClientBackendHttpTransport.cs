@@ -81,11 +81,15 @@ internal sealed class HttpClientBackendHttpTransport : IBackendHttpTransport
         if (request.Body.Length > 0 || (method != HttpMethod.Get && method != HttpMethod.Delete))
             message.Content = new ByteArrayContent(request.Body);
 
+        var lengthGiven = false;
         foreach (var (name, value) in request.Headers)
         {
             if (string.IsNullOrWhiteSpace(name) || value is null)
                 continue;
-            if (!CanSend(name, value, request.Body.Length) || !TryAddHeader(message, name, value))
+
+            var repeatsLength = lengthGiven && IsContentLength(name);
+            lengthGiven |= IsContentLength(name);
+            if (repeatsLength || !CanSend(name, value, request.Body.Length) || !TryAddHeader(message, name, value))
             {
                 message.Dispose();
                 throw new ArgumentException($"Backend HTTP header cannot be sent: {name}", nameof(request));
@@ -97,13 +101,14 @@ internal sealed class HttpClientBackendHttpTransport : IBackendHttpTransport
 
     // What the client would refuse only once it sends, and so report as a lost network, is refused here: a line break would start a
     // header of its own, and text that is not whole UTF-16 has no UTF-8 form. The transport frames the body itself, so a Content-Length
-    // goes out only as the body's length in plain digits, and a Transfer-Encoding never.
+    // goes out only once and as the body's length in plain digits, and a Transfer-Encoding never.
     private static bool CanSend(string name, string value, int bodyLength) =>
         !value.AsSpan().ContainsAny('\r', '\n')
         && IsWholeUtf16(value)
         && !name.Equals("Transfer-Encoding", StringComparison.OrdinalIgnoreCase)
-        && (!name.Equals("Content-Length", StringComparison.OrdinalIgnoreCase)
-            || value == bodyLength.ToString(CultureInfo.InvariantCulture));
+        && (!IsContentLength(name) || value == bodyLength.ToString(CultureInfo.InvariantCulture));
+
+    private static bool IsContentLength(string name) => name.Equals("Content-Length", StringComparison.OrdinalIgnoreCase);
 
     private static bool IsWholeUtf16(string value)
     {

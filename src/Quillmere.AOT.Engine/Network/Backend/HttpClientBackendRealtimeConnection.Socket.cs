@@ -90,7 +90,10 @@ internal sealed partial class HttpClientBackendRealtimeTransport
             catch (Exception breach)
             {
                 // Told once the sends have stopped, so that none outlives the socket.
-                var closing = phase == Phase.Ended;
+                bool closing;
+                lock (sync)
+                    closing = closeBegun;
+
                 socket.Abort();
                 if (!closing)
                     throw;

@@ -26,7 +26,7 @@ internal sealed partial class HttpClientBackendRealtimeTransport
         /// <summary>
         /// What a message waiting in either direction holds besides its text, and more: so that a throng of tiny messages counts too.
         /// </summary>
-        internal const int QueuedMessageBytes = 512;
+        private const int QueuedMessageBytes = 512;
 
         /// <summary>The close code of a connection that ended without a close frame.</summary>
         private const ushort AbnormalClosure = 1006;
@@ -68,7 +68,8 @@ internal sealed partial class HttpClientBackendRealtimeTransport
         private volatile bool disposed;
         private volatile Task worker = Task.CompletedTask;
 
-        // A close of ours that the closed event reports whatever the peer answers.
+        // Whether a close frame of ours has been queued, and the one of them that the closed event reports whatever the peer answers.
+        private bool closeBegun;
         private BackendRealtimeCloseInfo? ownClose;
 
         public event Action? Opened;
@@ -117,10 +118,11 @@ internal sealed partial class HttpClientBackendRealtimeTransport
 
         public bool TrySendText(string? message)
         {
-            if (string.IsNullOrWhiteSpace(message) || !CanEverFit(message, out var bytes))
+            if (string.IsNullOrWhiteSpace(message) || !IsOpen || !CanEverFit(message))
                 return false;
 
-            var held = HeldForSending(bytes);
+            var bytes = Encoding.UTF8.GetBytes(message);
+            var held = HeldForSending(bytes.Length);
             lock (sync)
             {
                 if (!IsOpen)
@@ -172,19 +174,14 @@ internal sealed partial class HttpClientBackendRealtimeTransport
 
         /// <summary>
         /// A message that would not fit in an empty send queue is the caller's fault, not the peer's: it is refused, and the connection
-        /// stays open. Each character takes at least one byte, so a string longer than the queue is refused before it is encoded.
+        /// stays open. It is measured, not encoded, and a string longer than the queue not even measured, since a character takes at
+        /// least one byte.
         /// </summary>
-        private bool CanEverFit(string message, out byte[] bytes)
-        {
-            bytes = [];
-            if (message.Length > sendQueue.Capacity - QueuedMessageBytes)
-                return false;
+        private bool CanEverFit(string message) =>
+            message.Length <= sendQueue.Capacity - QueuedMessageBytes
+            && HeldForSending(Encoding.UTF8.GetByteCount(message)) <= sendQueue.Capacity;
 
-            bytes = Encoding.UTF8.GetBytes(message);
-            return HeldForSending(bytes) <= sendQueue.Capacity;
-        }
-
-        private static long HeldForSending(byte[] bytes) => (long)bytes.Length + QueuedMessageBytes;
+        private static long HeldForSending(int bytes) => (long)bytes + QueuedMessageBytes;
 
         private bool TryBecomeOpen()
         {
@@ -209,6 +206,7 @@ internal sealed partial class HttpClientBackendRealtimeTransport
                     return;
 
                 phase = Phase.Ended;
+                closeBegun = true;
                 if (reported)
                     ownClose = close;
 

@@ -138,6 +138,18 @@ public sealed class BackendHttpTransportTests : IDisposable
         }
     }
 
+    // Each of the two is the body's length, but together they would go out as "2, 2".
+    [Fact]
+    public void A_length_given_twice_is_refused_before_anything_is_sent()
+    {
+        using var engine = new TestEngine();
+
+        Assert.Throws<ArgumentException>(
+            "request", () => { _ = Send("POST", server.Url("a"), "{}", new() { ["Content-Length"] = "2", ["content-length"] = "2" }); });
+
+        Assert.Empty(server.Requests);
+    }
+
     [Theory]
     [InlineData("GET")]
     [InlineData("DELETE")]
@@ -177,8 +189,8 @@ public sealed class BackendHttpTransportTests : IDisposable
     public void An_answer_of_exactly_the_bound_is_whole_and_one_byte_more_is_refused()
     {
         using var engine = new TestEngine();
-        BackendHttpResponse Get(string path) =>
-            engine.Await(new HttpClientBackendHttpTransport().SendAsync(new("GET", server.Put(path, new byte[path.Length]), null, null, 300, 1)));
+        BackendHttpResponse Get(string path) => engine.Await(
+            new HttpClientBackendHttpTransport().SendAsync(new("GET", server.Put(path, new byte[path.Length]), null, null, 300, 1)));
 
         Assert.Equal((1, null), (Get("a").Body.Length, Get("a").Error));
         Assert.Equal(BackendHttpResponse.ResponseTooLarge, Get("ab").Error);

@@ -14,10 +14,14 @@ public sealed class BackendRealtimeTransportTests : IDisposable
 {
     private const string Path = "/realtime";
 
-    private const int QueuedMessageBytes = HttpClientBackendRealtimeTransport.HttpClientBackendRealtimeConnection.QueuedMessageBytes;
+    // The figures of the backend's page, written out, so that a change of a limit shows: what may wait to go out, what may wait for the
+    // main thread, and what each message held in either counts besides its text.
+    private const int SendQueueBytes = 4 << 20;
+    private const int UndeliveredBytes = 4 << 20;
+    private const int QueuedMessageBytes = 512;
 
     // As many messages of 64 KiB as may wait to go out whatever the peer does.
-    private const int Fitting = DownloadLimits.RealtimeSendQueueBytes / (64 * 1024 + QueuedMessageBytes);
+    private const int Fitting = SendQueueBytes / (64 * 1024 + QueuedMessageBytes);
 
     private static readonly string LongMessage = new('x', 64 * 1024);
 
@@ -199,8 +203,9 @@ public sealed class BackendRealtimeTransportTests : IDisposable
         var released = Internals(connection).Worker;
         engine.RunUntil(() => released.IsCompleted && (disposer != "nobody" || events[^1].StartsWith("closed")), TimeSpan.FromSeconds(1));
 
-        var refusedFrom = sends == Fitting ? sends : accepted.IndexOf(false);
-        Assert.InRange(refusedFrom, Fitting, accepted.Count);
+        var refusedFrom = accepted.Contains(false) ? accepted.IndexOf(false) : sends;
+        Assert.Equal(sends == Fitting, refusedFrom == sends);
+        Assert.InRange(refusedFrom, Fitting, sends);
         if (refusedFrom < sends)
             Assert.Equal(Fitting * (LongMessage.Length + QueuedMessageBytes), Internals(connection).MostQueuedForSending);
         Assert.All(accepted[..refusedFrom], Assert.True);
@@ -259,7 +264,7 @@ public sealed class BackendRealtimeTransportTests : IDisposable
         var share = (2 * messageBytes) + QueuedMessageBytes;
         Assert.Equal(["opened", "closed 1000 done"], events);
         Assert.Equal((messages, 0), (arrived, misfits));
-        Assert.Equal(DownloadLimits.RealtimeUndeliveredBytes / share * share, Internals(connection).MostUndelivered);
+        Assert.Equal(UndeliveredBytes / share * share, Internals(connection).MostUndelivered);
         Assert.InRange(grown, 0, DownloadLimits.RealtimeUndeliveredBytes + (32 << 20));
     }
 
@@ -314,12 +319,12 @@ public sealed class BackendRealtimeTransportTests : IDisposable
     }
 
     // What one message holds in the send queue is its UTF-8 and its share. One that could never fit is the game's mistake, not the
-    // peer's: it is refused, the connection stays open, and a string longer than the queue is not even encoded.
+    // peer's: it is refused without being encoded, and the connection stays open.
     [Theory]
-    [InlineData('x', DownloadLimits.RealtimeSendQueueBytes - QueuedMessageBytes, true)]
-    [InlineData('x', DownloadLimits.RealtimeSendQueueBytes - QueuedMessageBytes + 1, false)]
-    [InlineData('界', (DownloadLimits.RealtimeSendQueueBytes - QueuedMessageBytes) / 3, true)]
-    [InlineData('界', ((DownloadLimits.RealtimeSendQueueBytes - QueuedMessageBytes) / 3) + 1, false)]
+    [InlineData('x', SendQueueBytes - QueuedMessageBytes, true)]
+    [InlineData('x', SendQueueBytes - QueuedMessageBytes + 1, false)]
+    [InlineData('界', (SendQueueBytes - QueuedMessageBytes) / 3, true)]
+    [InlineData('界', ((SendQueueBytes - QueuedMessageBytes) / 3) + 1, false)]
     public void A_message_that_could_never_be_sent_is_refused_and_the_connection_stays_open(char character, int length, bool accepted)
     {
         using var engine = new TestEngine();
@@ -338,7 +343,7 @@ public sealed class BackendRealtimeTransportTests : IDisposable
 
         Assert.Equal(["opened", "closed 1000 done"], events);
         Assert.Equal(accepted ? [Encoding.UTF8.GetByteCount(message), "after".Length] : ["after".Length], heard);
-        if (length > DownloadLimits.RealtimeSendQueueBytes - QueuedMessageBytes)
+        if (!accepted)
             Assert.InRange(allocated, 0, 64 * 1024);
     }
 
