@@ -52,7 +52,8 @@ public interface IBackendRealtimeConnection : IDisposable
     /// <summary>
     /// Closes an open socket, behind the messages accepted before, and does nothing otherwise. A peer that does not answer within 30
     /// seconds is dropped. A code below 1000, 1006, 1015, 1005 with a reason, or a reason over 123 bytes, fails as a failed send does.
-    /// Any other code goes out as it is, and a peer may answer one that is reserved (1004, 1005, 1016 to 2999) as a breach.
+    /// Any other code goes out as it is, and a peer may answer one that is reserved (1004, 1005, 1016 to 2999, 5000 and above) as a
+    /// breach.
     /// </summary>
     void Close(ushort code, string? reason);
 }

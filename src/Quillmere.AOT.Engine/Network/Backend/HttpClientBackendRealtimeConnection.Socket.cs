@@ -90,9 +90,13 @@ internal sealed partial class HttpClientBackendRealtimeTransport
             catch (Exception breach)
             {
                 // Told once the sends have stopped, so that none outlives the socket.
+                // Decided as nothing more is accepted, so that no close can begin unseen in between.
                 bool closing;
                 lock (sync)
+                {
                     closing = closeBegun;
+                    End();
+                }
 
                 socket.Abort();
                 if (!closing)

@@ -146,7 +146,7 @@ public sealed class BackendRealtimeTransportTests : IDisposable
         Assert.Equal(["opened", "closed 1006 "], events);
     }
 
-    // The first server pings every 100 ms and reads our pongs: the frames go at the pace of real time, so that pings pass, and neither
+    // The second server pings every 100 ms and reads our pongs: the frames go at the pace of real time, so that pings pass, and neither
     // they nor the pongs are messages. The last one never reads, so a close goes unanswered, and it is given up long before the silence.
     [Theory]
     [InlineData(false, false, 1)]
@@ -172,10 +172,10 @@ public sealed class BackendRealtimeTransportTests : IDisposable
         var from = engine.Clock.GetUtcNow();
         if (close)
             connection.Close(1000, null);
-        RunUntilEnded(engine, perFrame: pings ? null : TimeSpan.FromSeconds(1));
+        RunUntilEnded(engine, perFrame: pings ? null : TimeSpan.FromMilliseconds(100));
 
         Assert.Equal(["opened", "closed 1006 "], events);
-        Assert.InRange(engine.Clock.GetUtcNow() - from, TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(seconds + 20));
+        Assert.InRange(engine.Clock.GetUtcNow() - from, TimeSpan.FromSeconds(seconds), TimeSpan.FromSeconds(seconds + 5));
     }
 
     // Sends and disposals return whatever the peer does: the socket is let go once the close has waited its while for an answer. The
@@ -315,7 +315,8 @@ public sealed class BackendRealtimeTransportTests : IDisposable
 
         Assert.Equal(messages, accepted);
         Assert.Equal(["opened", "closed 1000 done"], events);
-        Assert.InRange(Internals(connection).MostQueuedForSending, 1, perBurst * (messageBytes + QueuedMessageBytes));
+        // The server may have read a burst before the last of it is given back, but no more than that burst can still be counted.
+        Assert.InRange(Internals(connection).MostQueuedForSending, 1, 2 * perBurst * (messageBytes + QueuedMessageBytes));
     }
 
     // What one message holds in the send queue is its UTF-8 and its share. One that could never fit is the game's mistake, not the
