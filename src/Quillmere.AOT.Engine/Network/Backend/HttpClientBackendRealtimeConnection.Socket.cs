@@ -89,19 +89,12 @@ internal sealed partial class HttpClientBackendRealtimeTransport
             }
             catch (Exception breach)
             {
-                // Told once the sends have stopped, so that none outlives the socket.
-                // Decided as nothing more is accepted, so that no close can begin unseen in between.
-                bool closing;
-                lock (sync)
-                {
-                    closing = closeBegun;
-                    End();
-                }
-
+                var closing = EndAndTellWhetherClosing();
                 socket.Abort();
                 if (!closing)
                     throw;
 
+                // Told once the sends have stopped, so that none outlives the socket.
                 breachWhileClosing = breach;
             }
             finally

@@ -225,6 +225,16 @@ internal sealed partial class HttpClientBackendRealtimeTransport
             }
         }
 
+        /// <summary>Nothing more is sent, and whether a close frame of ours was queued: one step, so that no close begins unseen.</summary>
+        private bool EndAndTellWhetherClosing()
+        {
+            lock (sync)
+            {
+                End();
+                return closeBegun;
+            }
+        }
+
         /// <summary>Called once the socket has no more use: by the worker as it stops, or at disposal when it never started.</summary>
         private void ReleaseSocket()
         {
